@@ -17,6 +17,11 @@ public partial class RvDataInfoManager : VDataInfoManager
 
     static RvDataInfoManager() => RvDataTypes.Allow();
 
+    internal Dictionary<int, RvDataInfo_Item> ItemTable => _itemData;
+    internal Dictionary<int, RvDataInfo_Help> HelpTable => _helpData;
+    internal Dictionary<int, RvDataInfo_Story> StoryTable => _storyData;
+    internal Dictionary<int, RvDataInfo_Wrong> WrongTable => _wrongData;
+
     /// <summary>Creates the four empty tables, then becomes the global store.</summary>
     public RvDataInfoManager() { }
 

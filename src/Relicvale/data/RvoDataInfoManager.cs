@@ -10,6 +10,8 @@ public class RvoDataInfoManager : VDataInfoManager
 
     static RvoDataInfoManager() => RvDataTypes.Allow();
 
+    internal Dictionary<int, RvoDataInfo_Item> ItemTable => _itemData;
+
     public RvoDataInfoManager() { }
 
     public static new RvoDataInfoManager? Instance => VDataInfoManager.Instance as RvoDataInfoManager;
