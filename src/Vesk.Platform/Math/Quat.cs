@@ -76,6 +76,44 @@ public struct Quat : IEquatable<Quat>
 
     public readonly Quat inverse => new(-x, -y, -z, w);
 
+    /// <summary>The rotation whose forward (+z) is <paramref name="forward"/> and whose up is as close to <paramref name="up"/> as possible.</summary>
+    public static Quat LookRotation(Vec3 forward, Vec3 up)
+    {
+        Vec3 f = forward.normalized;
+        if (f.sqrMagnitude < 1e-10f) return identity;
+        Vec3 r = Vec3.Cross(up, f);
+        if (r.sqrMagnitude < 1e-10f) r = Vec3.Cross(MathF.Abs(f.y) < 0.9f ? Vec3.up : Vec3.right, f);
+        r = r.normalized;
+        Vec3 u = Vec3.Cross(f, r);
+        // Columns of the rotation matrix are r, u, f.
+        float m00 = r.x, m01 = u.x, m02 = f.x, m10 = r.y, m11 = u.y, m12 = f.y, m20 = r.z, m21 = u.z, m22 = f.z;
+        float trace = m00 + m11 + m22;
+        Quat q;
+        if (trace > 0)
+        {
+            float s = MathF.Sqrt(trace + 1f) * 2f;
+            q = new Quat((m21 - m12) / s, (m02 - m20) / s, (m10 - m01) / s, 0.25f * s);
+        }
+        else if (m00 > m11 && m00 > m22)
+        {
+            float s = MathF.Sqrt(1f + m00 - m11 - m22) * 2f;
+            q = new Quat(0.25f * s, (m01 + m10) / s, (m02 + m20) / s, (m21 - m12) / s);
+        }
+        else if (m11 > m22)
+        {
+            float s = MathF.Sqrt(1f + m11 - m00 - m22) * 2f;
+            q = new Quat((m01 + m10) / s, 0.25f * s, (m12 + m21) / s, (m02 - m20) / s);
+        }
+        else
+        {
+            float s = MathF.Sqrt(1f + m22 - m00 - m11) * 2f;
+            q = new Quat((m02 + m20) / s, (m12 + m21) / s, 0.25f * s, (m10 - m01) / s);
+        }
+        return Normalize(q);
+    }
+
+    public static Quat LookRotation(Vec3 forward) => LookRotation(forward, Vec3.up);
+
     public static Quat Normalize(Quat q)
     {
         float m = MathF.Sqrt(q.x * q.x + q.y * q.y + q.z * q.z + q.w * q.w);

@@ -1,0 +1,117 @@
+namespace Vesk.Platform;
+
+/// <summary>
+/// Runs the engine's frame loop with a fixed time step and scripted input, drawing nothing. Every test of
+/// game behaviour uses it. Creating a host installs a fresh engine as current on the calling thread.
+/// Pointer coordinates are pixels with the origin at the lower-left corner.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly InputFrame _input = new();
+    private readonly MemoryLogSink _log = new();
+
+    public HeadlessHost(string contentRoot = "content", float fixedStep = 1f / 60f, int width = 1920, int height = 1080, string? persistentDataPath = null)
+    {
+        FixedStep = fixedStep;
+        Engine = new Engine(new EngineOptions
+        {
+            ContentRoot = contentRoot,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Platform = PlatformKind.Headless,
+            PersistentDataPath = persistentDataPath,
+        });
+        Engine.Install();
+        _input.screenWidth = width;
+        _input.screenHeight = height;
+        Log.AddSink(_log);
+        HostStarted?.Invoke(this);
+    }
+
+    /// <summary>Raised for every new host, so subsystems (audio mixing, tweens) can attach to its engine.</summary>
+    public static event Action<HeadlessHost>? HostStarted;
+
+    public Engine Engine { get; }
+    public float FixedStep { get; set; }
+    /// <summary>Every log line written while this host ran.</summary>
+    public MemoryLogSink LogLines => _log;
+    public ResourceStore Resources => Engine.Resources;
+
+    /// <summary>Raised after each frame (tests and audio capture hook in here).</summary>
+    public event Action? FrameEnded;
+
+    public SceneObject? LoadScene(string templatePath) => Engine.LoadScene(templatePath);
+
+    public void SetScreenSize(int width, int height) { _input.screenWidth = width; _input.screenHeight = height; }
+
+    // Scripted input: each call changes what the next frames sample.
+    public void PointerMove(float x, float y) => _input.pointer = new Vec2(x, y);
+    public void PointerDown(float x, float y, int button = 0) { _input.pointer = new Vec2(x, y); _input.buttons[button] = true; }
+    public void PointerUp(int button = 0) => _input.buttons[button] = false;
+    public void Wheel(float dy) => _input.wheel = new Vec2(0, dy);
+    public void KeyDown(Key key) => _input.keys[(int)key] = true;
+    public void KeyUp(Key key) => _input.keys[(int)key] = false;
+    public void Type(string text) => _input.typedText = text;
+
+    /// <summary>Presses at a point for one frame and releases on the next (a tap), running both frames.</summary>
+    public void Tap(float x, float y)
+    {
+        PointerDown(x, y);
+        RunFrames(1);
+        PointerUp();
+        RunFrames(1);
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/>, releases; runs the frames.</summary>
+    public void Drag(Vec2 from, Vec2 to, int steps = 10)
+    {
+        PointerDown(from.x, from.y);
+        RunFrames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            PointerMove(from.x + (to.x - from.x) * i / steps, from.y + (to.y - from.y) * i / steps);
+            RunFrames(1);
+        }
+        PointerUp();
+        RunFrames(1);
+    }
+
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Step();
+    }
+
+    public void RunSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FixedStep - 1e-4f);
+        RunFrames(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until the condition holds; false when <paramref name="timeoutSeconds"/> of frame time passed first.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 10f)
+    {
+        int limit = (int)MathF.Ceiling(timeoutSeconds / FixedStep);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    private void Step()
+    {
+        Engine.RunFrame(FixedStep, _input);
+        _input.wheel = Vec2.zero;
+        _input.typedText = "";
+        if (Application.quitRequested && !Application.isQuitting) Engine.NotifyQuit();
+        FrameEnded?.Invoke();
+    }
+
+    public void Dispose()
+    {
+        Engine.NotifyQuit();
+        Engine.Shutdown();
+        Log.RemoveSink(_log);
+    }
+}

@@ -1,0 +1,160 @@
+namespace Vesk.Platform;
+
+/// <summary>
+/// Runs the creation, enable, disable and destruction hooks with the engine's rules, and tears down destroyed
+/// objects at the end of the frame. A hook that throws is logged with the object's path; the rest go on.
+/// </summary>
+internal sealed class Lifecycle(Engine engine)
+{
+    private readonly List<object> _destroyQueue = [];
+    private readonly List<object> _destroyBatch = [];
+
+    /// <summary>A component was added to a live object: create it if the object is active, then enable it.</summary>
+    public void ComponentAdded(Component c)
+    {
+        if (!c.sceneObject.activeInHierarchy) return;
+        Create(c);
+        if (c is Behaviour b) Refresh(b);
+    }
+
+    /// <summary>A new tree (a template copy) was attached: every creation hook first, then the enable hooks.</summary>
+    public void TreeAttached(SceneObject root)
+    {
+        if (!root.activeInHierarchy) return;
+        CreateSubtree(root);
+        EnableSubtree(root);
+    }
+
+    /// <summary>The subtree's active-in-hierarchy changed to <paramref name="active"/>.</summary>
+    public void RefreshSubtree(SceneObject root, bool active)
+    {
+        if (active) CreateSubtree(root);
+        EnableSubtree(root);
+    }
+
+    private void CreateSubtree(SceneObject obj)
+    {
+        if (!obj.activeInHierarchy) return;
+        IReadOnlyList<Component> comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) if (!comps[i].created) Create(comps[i]);
+        List<Transform> children = obj.transform.children;
+        for (int i = 0; i < children.Count; i++) CreateSubtree(children[i].sceneObject);
+    }
+
+    private void EnableSubtree(SceneObject obj)
+    {
+        IReadOnlyList<Component> comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) Refresh(b);
+        List<Transform> children = obj.transform.children;
+        for (int i = 0; i < children.Count; i++) EnableSubtree(children[i].sceneObject);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.created || c.isDestroyed) return;
+        c.created = true;
+        if (c is ScriptBehaviour sb) Guard(sb, "creation hook", static s => s.OnCreate());
+    }
+
+    /// <summary>Runs the enable or disable hook when "active and enabled" differs from what the hooks last said.</summary>
+    public void Refresh(Behaviour b)
+    {
+        if (!b.created)
+        {
+            if (b.IsAttached && b.sceneObject.activeInHierarchy) Create(b); else return;
+        }
+        bool want = b.isActiveAndEnabled;
+        if (want == b.hookEnabled) return;
+        b.hookEnabled = want;
+        if (want)
+        {
+            b.EngineEnable();
+            if (b is ScriptBehaviour sb)
+            {
+                engine.Behaviours.Enabled(sb);
+                Guard(sb, "enable hook", static s => s.OnEnable());
+            }
+        }
+        else
+        {
+            b.EngineDisable();
+            if (b is ScriptBehaviour sb)
+            {
+                sb.StopAllTasks();
+                engine.Behaviours.Disabled(sb);
+                Guard(sb, "disable hook", static s => s.OnDisable());
+            }
+        }
+    }
+
+    public void QueueDestroy(object target) => _destroyQueue.Add(target);
+
+    /// <summary>Tears down everything destroyed during the frame (frame step 8).</summary>
+    public void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (object o in _destroyBatch)
+            {
+                if (o is SceneObject obj) TearDown(obj);
+                else if (o is Component c) TearDown(c);
+            }
+            _destroyBatch.Clear();
+        }
+    }
+
+    /// <summary>Children first; each component runs its disable hook (when enabled) then its destruction hook.</summary>
+    public void TearDown(SceneObject obj)
+    {
+        if (obj.isDestroyed) return;
+        Transform[] children = [.. obj.transform.children];
+        foreach (Transform child in children) TearDown(child.sceneObject);
+        IReadOnlyList<Component> comps = obj.Components;
+        for (int i = comps.Count - 1; i >= 0; i--) if (comps[i] is not Transform) TearDownHooks(comps[i]);
+        obj.isDestroyed = true;
+        obj.transform.isDestroyed = true;
+        obj.transform.DetachFromParent();
+        obj.transform.OnTornDown();
+    }
+
+    public void TearDown(Component c)
+    {
+        if (c.isDestroyed) return;
+        TearDownHooks(c);
+        c.sceneObject.RemoveComponent(c);
+    }
+
+    private void TearDownHooks(Component c)
+    {
+        if (c.isDestroyed) return;
+        if (c is Behaviour b && b.hookEnabled)
+        {
+            b.hookEnabled = false;
+            b.EngineDisable();
+            if (b is ScriptBehaviour sb)
+            {
+                sb.StopAllTasks();
+                engine.Behaviours.Disabled(sb);
+                Guard(sb, "disable hook", static s => s.OnDisable());
+            }
+        }
+        c.isDestroyed = true;
+        if (c is ScriptBehaviour sd)
+        {
+            sd.StopAllTasks();
+            engine.Behaviours.Destroyed(sd);
+            if (sd.created) Guard(sd, "destruction hook", static s => s.OnDestroy());
+        }
+        c.OnTornDown();
+    }
+
+    public static void Guard(ScriptBehaviour sb, string hook, Action<ScriptBehaviour> call)
+    {
+        try { call(sb); }
+        catch (Exception ex) { Log.Exception(ex, $"{sb.GetType().Name} on {SafePath(sb)}: {hook} threw"); }
+    }
+
+    private static string SafePath(Component c) => c.IsAttached ? c.sceneObject.GetPath() : "(detached)";
+}

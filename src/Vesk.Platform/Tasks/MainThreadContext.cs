@@ -1,0 +1,44 @@
+using System.Collections.Concurrent;
+
+namespace Vesk.Platform;
+
+/// <summary>
+/// The main thread's synchronization context: <c>await</c> continuations and work posted from other threads are
+/// queued here and run on the main thread once per frame (frame step 6). Work queued while draining runs next frame.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> _queue = new();
+
+    public int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+    public int Pending => _queue.Count;
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        Post(_ => { try { d(state); } catch (Exception ex) { error = ex; } finally { done.Set(); } }, null);
+        done.Wait();
+        if (error is not null) throw new AggregateException(error);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Queues an action for the main thread (safe from any thread).</summary>
+    public void Post(Action action) => _queue.Enqueue((static s => ((Action)s!)(), action));
+
+    /// <summary>Runs what was queued before the call; each item's error is logged and the rest go on.</summary>
+    internal void Drain()
+    {
+        int n = _queue.Count;
+        while (n-- > 0 && _queue.TryDequeue(out var item))
+        {
+            try { item.cb(item.state); }
+            catch (Exception ex) { Log.Exception(ex, "Work posted to the main thread threw"); }
+        }
+    }
+}

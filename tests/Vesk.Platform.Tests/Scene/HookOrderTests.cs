@@ -1,0 +1,96 @@
+using Vesk.Platform;
+
+namespace Vesk.Platform.Tests.Scene;
+
+public class HookOrderTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public HookOrderTests() => HookRecorder.Journal.Clear();
+    public void Dispose() => _host.Dispose();
+
+    private static SceneObject Make(string name, Transform? parent = null, bool active = true)
+    {
+        var o = SceneObject.Create(name, parent);
+        o.SetActive(active);
+        o.AddComponent<HookRecorder>();
+        return o;
+    }
+
+    [Fact]
+    public void Adding_to_an_active_object_creates_and_enables_at_once_then_starts_before_the_first_update()
+    {
+        Make("A");
+        Assert.Equal(["A.create", "A.enable"], HookRecorder.Journal);
+        _host.RunFrames(2);
+        Assert.Equal(["A.create", "A.enable", "A.start", "A.update", "A.update"], HookRecorder.Journal);
+    }
+
+    [Fact]
+    public void Activating_a_subtree_runs_every_creation_hook_before_any_enable_hook_parents_first()
+    {
+        var root = SceneObject.Create("Root");
+        root.SetActive(false);
+        var p = SceneObject.Create("P", root.transform); p.AddComponent<HookRecorder>();
+        var c = SceneObject.Create("C", p.transform); c.AddComponent<HookRecorder>();
+        Assert.Empty(HookRecorder.Journal);
+
+        root.SetActive(true);
+        Assert.Equal(["P.create", "C.create", "P.enable", "C.enable"], HookRecorder.Journal);
+
+        HookRecorder.Journal.Clear();
+        root.SetActive(false);
+        Assert.Equal(["P.disable", "C.disable"], HookRecorder.Journal);
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame_and_runs_children_first()
+    {
+        var p = Make("P");
+        Make("C", p.transform);
+        _host.RunFrames(1);
+        HookRecorder.Journal.Clear();
+
+        SceneObject.Destroy(p);
+        Assert.Empty(HookRecorder.Journal);
+        Assert.False(p.isDestroyed);
+        _host.RunFrames(1);
+        Assert.Equal(["P.update", "C.update", "C.disable", "C.destroy", "P.disable", "P.destroy"], HookRecorder.Journal);
+        Assert.True(p.isDestroyed);
+        Assert.DoesNotContain(p, _host.Engine.Roots);
+    }
+
+    [Fact]
+    public void Disabled_component_is_created_but_not_enabled_and_a_disabled_start_waits_for_the_enable()
+    {
+        var o = SceneObject.Create("A");
+        var parked = SceneObject.Create("Parked");
+        parked.SetActive(false);
+        var r = parked.AddComponent<HookRecorder>();
+        r.enabled = false;
+        parked.SetActive(true);
+        Assert.Equal(["Parked.create"], HookRecorder.Journal);
+        _host.RunFrames(1);
+        Assert.Equal(["Parked.create"], HookRecorder.Journal);
+        r.enabled = true;
+        _host.RunFrames(1);
+        Assert.Equal(["Parked.create", "Parked.enable", "Parked.start", "Parked.update"], HookRecorder.Journal);
+        Assert.NotNull(o);
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_with_the_object_path_and_other_behaviours_still_run()
+    {
+        var bad = SceneObject.Create("Bad", SceneObject.Create("Holder").transform);
+        bad.AddComponent<Throwing>();
+        var good = Make("Good");
+        _host.RunFrames(3);
+        Assert.Equal(3, good.GetComponent<HookRecorder>()!.Updates);
+        Assert.True(_host.LogLines.Contains("Holder/Bad", LogLevel.Error));
+    }
+
+    private sealed class Throwing : ScriptBehaviour
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,20 @@
+using Vesk.Platform;
+
+namespace Vesk.Platform.Tests.Scene;
+
+/// <summary>A behaviour that writes each hook it runs into a shared journal ("A.create", "A.enable" ...).</summary>
+public class HookRecorder : ScriptBehaviour
+{
+    public static readonly List<string> Journal = [];
+    public string Tag = "";
+    public int Updates;
+
+    private string Id => Tag.Length > 0 ? Tag : sceneObject.name;
+
+    protected internal override void OnCreate() => Journal.Add($"{Id}.create");
+    protected internal override void OnEnable() => Journal.Add($"{Id}.enable");
+    protected internal override void OnDisable() => Journal.Add($"{Id}.disable");
+    protected internal override void OnDestroy() => Journal.Add($"{Id}.destroy");
+    protected internal override void OnStart() => Journal.Add($"{Id}.start");
+    protected internal override void OnUpdate() { Updates++; Journal.Add($"{Id}.update"); }
+}
