@@ -93,7 +93,7 @@ public sealed class FaultTests
     [InlineData("explode", null)]
     public void A_bad_switch_setting_is_refused_with_its_name(string name, string? value)
     {
-        var e = Assert.Throws<FormatException>(() => new Hosting.PlatformFaults().Set(name, value));
+        var e = Assert.Throws<FormatException>(() => new PlatformServer.Hosting.PlatformFaults().Set(name, value));
         Assert.Contains(name, e.Message);
     }
 }

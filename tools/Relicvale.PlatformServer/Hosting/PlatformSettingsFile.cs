@@ -92,7 +92,10 @@ public sealed class PlatformSettingsFile
             MaxBodyBytes = Server.MaxBodyBytes,
         };
         foreach (var (school, span) in Server.ShutdownSpans)
-            options.ShutdownSpans[school] = ShutdownSpan.Parse(span.Start, span.End, $"{where}: server.shutdownSpans.{school}");
+        {
+            try { options.ShutdownSpans[school] = ShutdownSpan.Parse(span.Start, span.End, $"{where}: server.shutdownSpans.{school}"); }
+            catch (FormatException e) { throw new PlatformSettingsException(e.Message, e); }
+        }
         foreach (var (name, value) in Server.Faults)
         {
             var text = value.ValueKind switch
