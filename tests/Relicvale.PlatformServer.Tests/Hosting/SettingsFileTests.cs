@@ -76,4 +76,21 @@ public sealed class SettingsFileTests
         }
         Assert.True(File.Exists(Path.Combine(folder.Path, "platform-server", "platform.db")));
     }
+
+    [Fact]
+    public async Task The_embedded_server_sets_a_damaged_database_aside_and_starts_afresh()
+    {
+        using var folder = new TempFolder();
+        var database = Path.Combine(folder.Path, "platform-server", "platform.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(database)!);
+        var garbage = new byte[8192];
+        Random.Shared.NextBytes(garbage);
+        await File.WriteAllBytesAsync(database, garbage);
+
+        await using (var host = await EmbeddedServer.StartAsync(folder.Path))
+            Assert.NotNull(await host.Store.FindAccountAsync(PlatformSettingsFile.Load(PlatformSettingsFile.DefaultPath).GuestLoginId));
+
+        var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(database)!, "platform.db.damaged-*"));
+        Assert.Equal(garbage, await File.ReadAllBytesAsync(kept));
+    }
 }
