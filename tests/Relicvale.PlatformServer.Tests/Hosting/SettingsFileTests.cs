@@ -68,10 +68,7 @@ public sealed class SettingsFileTests
         {
             Assert.StartsWith("http://127.0.0.1:", host.BaseUrl);
             using var client = new HttpClient { BaseAddress = new Uri(host.BaseUrl + "/api/") };
-            using var response = await client.PostAsync("game/login", new FormUrlEncodedContent(new Dictionary<string, string>
-            {
-                ["gameNo"] = settings.GameNo.ToString(), ["loginId"] = settings.GuestLoginId, ["loginPw"] = settings.GuestPassword,
-            }));
+            using var response = await client.PostAsync("game/login", GameForms.Login(settings.GuestLoginId, settings.GuestPassword, settings.GameNo));
             Assert.Equal(1, (await Reply.ReadAsync(response)).Code);
         }
         Assert.True(File.Exists(Path.Combine(folder.Path, "platform-server", "platform.db")));
