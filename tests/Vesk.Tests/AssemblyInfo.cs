@@ -1,2 +1,3 @@
-// The global table store, the engine log and the reflection caches are process-wide: run tests one at a time.
+// Tests drive the process-wide current engine and the framework's class-wide tables (the global table
+// store, the engine log, the reflection caches), so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -7,10 +7,7 @@ namespace Relicvale.PlatformServer.Tests.Api;
 public sealed class FaultTests
 {
     private static Task<HttpResponseMessage> GuestLogin(TestServer server) =>
-        server.Client.PostAsync("game/login", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["gameNo"] = "5", ["loginId"] = TestServer.GuestId, ["loginPw"] = TestServer.GuestPassword,
-        }));
+        server.Client.PostAsync("game/login", GameForms.Login(TestServer.GuestId, TestServer.GuestPassword));
 
     [Fact]
     public async Task All_switches_are_off_by_default()
@@ -93,7 +90,7 @@ public sealed class FaultTests
     [InlineData("explode", null)]
     public void A_bad_switch_setting_is_refused_with_its_name(string name, string? value)
     {
-        var e = Assert.Throws<FormatException>(() => new Hosting.PlatformFaults().Set(name, value));
+        var e = Assert.Throws<FormatException>(() => new PlatformServer.Hosting.PlatformFaults().Set(name, value));
         Assert.Contains(name, e.Message);
     }
 }

@@ -48,9 +48,18 @@ public sealed class TestServer : IAsyncDisposable
             LoggerProvider = logs,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Trace,
         };
-        configure?.Invoke(options);
-        var host = await PlatformServerHost.StartAsync(options);
-        return new TestServer(folder, database, host, logs);
+        try
+        {
+            configure?.Invoke(options);
+            var host = await PlatformServerHost.StartAsync(options);
+            return new TestServer(folder, database, host, logs);
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            folder.Dispose();
+            throw;
+        }
     }
 
     public Task<long> AddPupilAsync(string loginId, string password, string school = School, int grade = 3, int classNo = 2) =>

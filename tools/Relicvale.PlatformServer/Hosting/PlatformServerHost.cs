@@ -19,6 +19,8 @@ namespace Relicvale.PlatformServer.Hosting;
 /// </summary>
 public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
 {
+    private const int PostgresHeartbeatWriters = 4;
+
     private readonly WebApplication _app;
     private readonly HeartbeatWriter _heartbeats;
     private int _stopped;
@@ -93,7 +95,7 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Relicvale.PlatformServer");
-        var heartbeats = new HeartbeatWriter(store, log);
+        var heartbeats = new HeartbeatWriter(store, log, PlatformStores.IsPostgres(options.Database) ? PostgresHeartbeatWriters : 1);
         var api = new GameApi(store, heartbeats, new LoginService(store, options, log), options, log);
 
         app.UseMiddleware<ErrorMiddleware>(options.Clock, log);

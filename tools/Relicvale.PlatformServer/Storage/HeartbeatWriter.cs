@@ -5,7 +5,8 @@ namespace Relicvale.PlatformServer.Storage;
 
 /// <summary>
 /// Gathers heartbeats that arrive together and stores them in one transaction, so a burst of reports costs
-/// one commit instead of one each. A request's reply waits until its own heartbeat is stored.
+/// one commit instead of one each. A request's reply waits until its own heartbeat is stored. A database
+/// server commits several transactions at once, so it gets several writers; SQLite has one writer anyway.
 /// </summary>
 public sealed class HeartbeatWriter : IAsyncDisposable
 {
@@ -14,16 +15,17 @@ public sealed class HeartbeatWriter : IAsyncDisposable
     private readonly IPlatformStore _store;
     private readonly ILogger _log;
     private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(
-        new BoundedChannelOptions(16 * MaxBatch) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
-    private readonly Task _loop;
+        new BoundedChannelOptions(16 * MaxBatch) { FullMode = BoundedChannelFullMode.Wait });
+    private readonly Task[] _loops;
 
     private sealed record Pending(HeartbeatRecord Beat, TaskCompletionSource<bool> Done);
 
-    public HeartbeatWriter(IPlatformStore store, ILogger log)
+    public HeartbeatWriter(IPlatformStore store, ILogger log, int writers = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(writers, 1);
         _store = store;
         _log = log;
-        _loop = Task.Run(RunAsync);
+        _loops = [.. Enumerable.Range(0, writers).Select(_ => Task.Run(RunAsync))];
     }
 
     /// <summary>True when stored; false when the session was not live or not that user's.</summary>
@@ -57,6 +59,6 @@ public sealed class HeartbeatWriter : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
-        await _loop;
+        await Task.WhenAll(_loops);
     }
 }

@@ -14,6 +14,10 @@ public sealed class PostgresPlatformStore(string connectionString) : SqlPlatform
     // Any fixed number serves; it only has to be the same for every server process of this schema.
     protected override string MigrationLockSql => "SELECT pg_advisory_xact_lock(4242051)";
 
+    // Like SQLite's write-ahead log with synchronous NORMAL: a crash may lose the last fraction of a second of
+    // play-time reports, never corrupt anything; accounts, sessions and progress keep full durability.
+    protected override string HeartbeatTransactionSql => "SET LOCAL synchronous_commit = off";
+
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) =>
         await _dataSource.OpenConnectionAsync(ct);
 

@@ -24,6 +24,9 @@ public abstract class SqlPlatformStore : IPlatformStore
 
     protected abstract bool IsUniqueViolation(DbException e);
 
+    /// <summary>Run first in a heartbeat transaction (heartbeats may trade the last moments before a crash for speed).</summary>
+    protected virtual string? HeartbeatTransactionSql => null;
+
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
     private IReadOnlyList<string> Migrations() =>
@@ -262,36 +265,69 @@ public abstract class SqlPlatformStore : IPlatformStore
             ("level", report.Level), ("at", report.At.ToUnixTimeMilliseconds())) > 0;
     }
 
+    // The session must be live and belong to the reporting user; otherwise nothing is inserted.
+    private const string InsertHeartbeatSql = """
+        INSERT INTO heartbeats(user_no, game_no, session_key, at)
+        SELECT s.user_no, @game, s.session_key, @at FROM sessions s
+        WHERE s.session_key = @key AND s.user_no = @user AND s.expires_at > @at
+        """;
+
     public async Task<bool[]> AppendHeartbeatsAsync(IReadOnlyList<HeartbeatRecord> batch, CancellationToken ct = default)
     {
         var stored = new bool[batch.Count];
         if (batch.Count == 0) return stored;
         await using var connection = await OpenAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.Transaction = tx;
-        // The session must be live and belong to the reporting user; otherwise nothing is inserted.
-        command.CommandText = """
-            INSERT INTO heartbeats(user_no, game_no, session_key, at)
-            SELECT s.user_no, @game, s.session_key, @at FROM sessions s
-            WHERE s.session_key = @key AND s.user_no = @user AND s.expires_at > @at
-            """;
-        var game = AddParameter(command, "game", 0);
-        var at = AddParameter(command, "at", 0L);
-        var key = AddParameter(command, "key", "");
-        var user = AddParameter(command, "user", 0L);
-        for (var i = 0; i < batch.Count; i++)
-        {
-            var beat = batch[i];
-            game.Value = beat.GameNo;
-            at.Value = beat.At.ToUnixTimeMilliseconds();
-            key.Value = beat.SessionKey;
-            user.Value = beat.UserNo;
-            stored[i] = await command.ExecuteNonQueryAsync(ct) > 0;
-        }
+        if (HeartbeatTransactionSql is { } setup) await ExecuteAsync(connection, tx, setup, ct);
+        if (connection.CanCreateBatch) await AppendAsOneBatchAsync(connection, tx, batch, stored, ct);
+        else await AppendOneByOneAsync(connection, tx, batch, stored, ct);
         await tx.CommitAsync(ct);
         return stored;
     }
+
+    /// <summary>A database over the network gets every insert in one round trip.</summary>
+    private static async Task AppendAsOneBatchAsync(DbConnection connection, DbTransaction tx, IReadOnlyList<HeartbeatRecord> batch,
+        bool[] stored, CancellationToken ct)
+    {
+        await using var commands = connection.CreateBatch();
+        commands.Transaction = tx;
+        foreach (var beat in batch)
+        {
+            var command = commands.CreateBatchCommand();
+            command.CommandText = InsertHeartbeatSql;
+            foreach (var (name, value) in HeartbeatParameters(beat))
+            {
+                var p = command.CreateParameter();
+                p.ParameterName = "@" + name;
+                p.Value = value;
+                command.Parameters.Add(p);
+            }
+            commands.BatchCommands.Add(command);
+        }
+        await commands.ExecuteNonQueryAsync(ct);
+        for (var i = 0; i < batch.Count; i++) stored[i] = commands.BatchCommands[i].RecordsAffected > 0;
+    }
+
+    /// <summary>An embedded database runs one prepared insert per heartbeat, all in the same transaction.</summary>
+    private async Task AppendOneByOneAsync(DbConnection connection, DbTransaction tx, IReadOnlyList<HeartbeatRecord> batch,
+        bool[] stored, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = InsertHeartbeatSql;
+        var parameters = HeartbeatParameters(batch[0]).Select(p => AddParameter(command, p.Name, p.Value)).ToArray();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var values = HeartbeatParameters(batch[i]);
+            for (var j = 0; j < parameters.Length; j++) parameters[j].Value = values[j].Value;
+            stored[i] = await command.ExecuteNonQueryAsync(ct) > 0;
+        }
+    }
+
+    private static (string Name, object Value)[] HeartbeatParameters(HeartbeatRecord beat) =>
+    [
+        ("game", beat.GameNo), ("at", beat.At.ToUnixTimeMilliseconds()), ("key", beat.SessionKey), ("user", beat.UserNo),
+    ];
 
     public Task<IReadOnlyList<ProgressRow>> ListProgressAsync(string? loginId, CancellationToken ct = default) =>
         QueryAsync("""
