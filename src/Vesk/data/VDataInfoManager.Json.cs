@@ -31,7 +31,7 @@ public partial class VDataInfoManager
     public void WriteAllJsonFile(string filename)
     {
         File.WriteAllText(filename, ToJsonText());
-        VDataLog.Notice("[DataInfoManager] WriteAllJsonDataInfos:" + filename);
+        VLogger.Write_NOTICE("[DataInfoManager] WriteAllJsonDataInfos:" + filename);
     }
 
     /// <summary>Builds a store of this store's class from JSON text and adopts it like a read image.</summary>
@@ -44,7 +44,7 @@ public partial class VDataInfoManager
         foreach (FieldInfo table in TableFields(GetType()))
             table.SetValue(read, root[table.Name]?.Deserialize(table.FieldType, JsonOptions) ?? Activator.CreateInstance(table.FieldType));
         Adopt(read);
-        VDataLog.Notice("[DataInfoManager] ReadAllJsonDataInfos:");
+        VLogger.Write_NOTICE("[DataInfoManager] ReadAllJsonDataInfos:");
     }
 
     private static IEnumerable<FieldInfo> TableFields(Type storeType)

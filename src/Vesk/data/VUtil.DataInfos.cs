@@ -14,12 +14,12 @@ public static partial class VUtil
         string imagePath = Path.Combine(folder, binaryFilename);
         if (!File.Exists(excelPath))
         {
-            VDataLog.Error("[Error]File Not Found." + excelFilename);
+            VLogger.Write_ERROR("[Error]File Not Found." + excelFilename);
             return Task.FromResult(false);
         }
         if (!File.Exists(imagePath))
         {
-            VDataLog.Error("[Error]File Not Found." + binaryFilename);
+            VLogger.Write_ERROR("[Error]File Not Found." + binaryFilename);
             return Task.FromResult(false);
         }
         if (manager is VDataInfoManager store) VSerialization.AllowedTypes.AllowStore(store.GetType());
@@ -31,7 +31,7 @@ public static partial class VUtil
         }
         catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or InvalidCastException or IOException)
         {
-            VDataLog.Error($"[Error]Cannot read {binaryFilename}: {e.Message}");
+            VLogger.Write_ERROR($"[Error]Cannot read {binaryFilename}: {e.Message}");
             return Task.FromResult(false);
         }
         manager.Clear();
