@@ -1,10 +1,8 @@
+using Relicvale.PlatformServer.Operator;
+
 namespace Relicvale.PlatformServer;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("The platform server is not built yet.");
-        return 1;
-    }
+    public static Task<int> Main(string[] args) => OperatorCommands.RunAsync(args, Console.In, Console.Out, Console.Error);
 }

@@ -1,0 +1,24 @@
+using Vesk;
+
+namespace Vesk.Relicvale;
+
+/// <summary>One thing to find in one level (sheet "Item").</summary>
+[Serializable]
+[VExcelSkipRows(0)]
+public class RvDataInfo_Item : VDataInfo
+{
+    [VExcelColumn(0)] public int Stage;
+    [VExcelColumn(1)] public int Level;
+    [VExcelColumn(2)] public int Key;
+    [VExcelColumn(3)] public string? NameKR;
+    [VExcelColumn(4)] public string? NameEn;
+    [VExcelColumn(5)] public int MaxCount;
+    /// <summary>A value of the item kinds: 0 people, 1 item, 2 structure, 3 changing picture.</summary>
+    [VExcelColumn(6)] public int ItemType;
+    [VExcelColumn(7)] public string? ImgPath;
+    /// <summary>Photograph of the real object; empty when there is none.</summary>
+    [VExcelColumn(8)] public string? RealImgPath;
+    /// <summary>Spare numeric parameters; carried, not read by the game.</summary>
+    [VExcelColumn(9)] public float[]? Params;
+    [VExcelColumn(10)] public string? Desc;
+}

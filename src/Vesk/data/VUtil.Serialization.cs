@@ -1,0 +1,49 @@
+namespace Vesk;
+
+/// <summary>File and memory wrappers of the object serializer and the data table image.</summary>
+public static partial class VUtil
+{
+    /// <summary>Writes <paramref name="graph"/> to a file (created or truncated); false when the file cannot be opened.</summary>
+    public static bool SerializeBinary(string filename, object graph)
+    {
+        ArgumentNullException.ThrowIfNull(graph);
+        FileStream file;
+        try { file = new FileStream(filename, FileMode.Create, FileAccess.Write, FileShare.None); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+        using (file) VSerialization.Serialize(file, graph);
+        return true;
+    }
+
+    /// <summary>Reads one object of class <typeparamref name="T"/> from a file; null when the file cannot be opened.</summary>
+    public static T? DeserializeBinary<T>(string filename) where T : class
+    {
+        FileStream file;
+        try { file = File.OpenRead(filename); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+        using (file) return VSerialization.Deserialize<T>(file);
+    }
+
+    public static T? DeserializeBinary<T>(byte[] data) where T : class =>
+        VSerialization.Deserialize<T>(new MemoryStream(data, writable: false));
+
+    /// <summary>Serializes a store with a fresh formatter into memory, then writes the file in one step.</summary>
+    public static void WriteAllBinaryDataInfos(string filename, VDataInfoManager dataInfoManager)
+    {
+        using var buffer = new MemoryStream();
+        VSerialization.MakeBinaryFormatter().Serialize(buffer, dataInfoManager);
+        File.WriteAllBytes(filename, buffer.ToArray());
+    }
+
+    /// <summary>Reads a whole image file with a fresh formatter and returns its root; adopts nothing.</summary>
+    public static object? ReadAllBinaryDataInfos(string filename)
+    {
+        byte[] data = File.ReadAllBytes(filename);
+        return VSerialization.MakeBinaryFormatter().Deserialize(new MemoryStream(data, writable: false));
+    }
+}

@@ -1,0 +1,74 @@
+using Microsoft.Extensions.Logging;
+using Relicvale.PlatformServer.Hosting;
+using Relicvale.PlatformServer.Storage;
+
+namespace Relicvale.PlatformServer.Accounts;
+
+public enum LoginOutcome { Success, WrongCredentials, LockedOut, Blocked }
+
+public sealed record LoginResult(LoginOutcome Outcome, string? SessionId = null);
+
+/// <summary>
+/// Checks a login id and password and opens a session. Failed attempts are counted per login id; after
+/// several in a row the id is locked for a short while, whatever password comes next.
+/// </summary>
+public sealed class LoginService
+{
+    public const int MaxLoginIdLength = 64;
+    public const int MaxPasswordLength = 256;
+
+    private readonly IPlatformStore _store;
+    private readonly PlatformServerOptions _options;
+    private readonly ILogger _log;
+    // Verifying against this when the id is unknown makes an unknown id cost as long as a wrong password.
+    private readonly string _absentAccountHash;
+
+    public LoginService(IPlatformStore store, PlatformServerOptions options, ILogger log)
+    {
+        _store = store;
+        _options = options;
+        _log = log;
+        _absentAccountHash = PasswordHasher.Hash(Guid.NewGuid().ToString(), options.PasswordIterations);
+    }
+
+    public async Task<LoginResult> LoginAsync(string loginId, string password, CancellationToken ct)
+    {
+        if (loginId.Length is 0 or > MaxLoginIdLength || password.Length > MaxPasswordLength)
+            return new LoginResult(LoginOutcome.WrongCredentials);
+
+        var now = _options.Clock.GetUtcNow();
+        // The guest password ships with every copy of the game; locking it would only shut guests out.
+        var throttled = loginId != _options.GuestLoginId;
+        if (throttled && await _store.FindLoginLockAsync(loginId, ct) is { } lockedUntil && lockedUntil > now)
+        {
+            _log.LogWarning("login refused for {LoginId}: locked out after repeated failures", loginId);
+            return new LoginResult(LoginOutcome.LockedOut);
+        }
+
+        var account = await _store.FindAccountAsync(loginId, ct);
+        var matches = PasswordHasher.Verify(password, account?.PasswordHash ?? _absentAccountHash) && account is not null;
+        if (!matches)
+        {
+            if (throttled && await _store.RecordLoginFailureAsync(loginId, ct) >= _options.LockoutFailures)
+            {
+                await _store.LockLoginAsync(loginId, now + _options.LockoutDuration, ct);
+                _log.LogWarning("login id {LoginId} locked for {Seconds} s after {Failures} failed logins",
+                    loginId, _options.LockoutDuration.TotalSeconds, _options.LockoutFailures);
+            }
+            _log.LogInformation("login failed for {LoginId}", loginId);
+            return new LoginResult(LoginOutcome.WrongCredentials);
+        }
+
+        if (throttled) await _store.ClearLoginFailuresAsync(loginId, ct);
+        if (account!.Blocked)
+        {
+            _log.LogInformation("login refused for blocked account {LoginId}", loginId);
+            return new LoginResult(LoginOutcome.Blocked);
+        }
+
+        var sessionId = SessionIds.NewId();
+        await _store.CreateSessionAsync(SessionIds.StorageKey(sessionId), account.UserNo, now, now + _options.SessionLifetime, ct);
+        _log.LogInformation("login of user {UserNo} ({LoginId}){Guest}", account.UserNo, loginId, account.IsGuest ? " as guest" : "");
+        return new LoginResult(LoginOutcome.Success, sessionId);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Relicvale.PlatformServer.Accounts;
+using Relicvale.PlatformServer.Hosting;
+using Relicvale.PlatformServer.Storage;
+
+namespace Relicvale.PlatformServer.Api;
+
+/// <summary>The four form requests of the game: login, session information, progress report, session report.</summary>
+internal sealed class GameApi(
+    IPlatformStore store, HeartbeatWriter heartbeats, LoginService logins, PlatformServerOptions options, ILogger log)
+{
+    public const string LoginPath = "/api/game/login";
+    public const string UserInfoPath = "/api/game/userInfo";
+    public const string ProgressPath = "/api/game/prog/save";
+    public const string OverPath = "/api/game/over";
+
+    /// <summary>Length of the shut-down span handed out by the "starts now" fault switch.</summary>
+    private static readonly TimeSpan FaultSpanLength = TimeSpan.FromHours(1);
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPost(LoginPath, context => Serve(context, LoginAsync));
+        routes.MapPost(UserInfoPath, context => Serve(context, UserInfoAsync));
+        routes.MapPost(ProgressPath, context => Serve(context, SaveProgressAsync));
+        routes.MapPost(OverPath, context => Serve(context, OverAsync));
+    }
+
+    private async Task Serve(HttpContext context, Func<GameForm, CancellationToken, Task<JsonObject>> handle)
+    {
+        var form = await GameForm.ReadAsync(context, options.MaxBodyBytes);
+        var reply = await handle(form, context.RequestAborted);
+        await Replies.WriteAsync(context, reply);
+    }
+
+    private bool IsOtherGame(GameForm form) => form.Int32("gameNo") != options.GameNo;
+
+    private async Task<JsonObject> LoginAsync(GameForm form, CancellationToken ct)
+    {
+        var otherGame = IsOtherGame(form);
+        var loginId = form.Text("loginId");
+        var password = form.Text("loginPw");
+        if (otherGame) return Replies.Refuse(Messages.WrongGame);
+        switch (options.Faults.RefuseLoginsWithCode)
+        {
+            case Replies.Refused: return Replies.Refuse(Messages.LoginRefused);
+            case Replies.RefusedForGood: return Replies.Refuse(Messages.LoginRefused, Replies.RefusedForGood);
+        }
+        var result = await logins.LoginAsync(loginId, password, ct);
+        return result.Outcome switch
+        {
+            LoginOutcome.Success => Replies.Ok(new JsonObject { ["uuid"] = result.SessionId }),
+            LoginOutcome.Blocked => Replies.Refuse(Messages.Blocked, Replies.RefusedForGood),
+            LoginOutcome.LockedOut => Replies.Refuse(Messages.TooManyAttempts),
+            _ => Replies.Refuse(Messages.WrongCredentials),
+        };
+    }
+
+    private async Task<JsonObject> UserInfoAsync(GameForm form, CancellationToken ct)
+    {
+        var otherGame = IsOtherGame(form);
+        var sessionId = form.Text("uuid");
+        if (otherGame) return Replies.Refuse(Messages.WrongGame);
+        var session = sessionId.Length == 0 ? null
+            : await store.FindSessionAsync(SessionIds.StorageKey(sessionId), options.Clock.GetUtcNow(), ct);
+        if (session is null) return Replies.Refuse(Messages.SessionInvalid);
+        if (session.Blocked) return Replies.Refuse(Messages.Blocked);
+
+        var reply = Replies.Ok(new JsonObject
+        {
+            ["userNo"] = session.UserNo.ToString(CultureInfo.InvariantCulture),
+            ["uuid"] = sessionId,
+            ["isGuest"] = session.IsGuest,
+        });
+        if (await ShutdownSpanAsync(session.School, ct) is { } span)
+        {
+            reply["startTime"] = span.StartText;
+            reply["endTime"] = span.EndText;
+        }
+        return reply;
+    }
+
+    private async Task<ShutdownSpan?> ShutdownSpanAsync(string school, CancellationToken ct)
+    {
+        if (!options.Faults.ShutdownStartsNow) return await store.FindShutdownAsync(school, ct);
+        var now = TimeOnly.FromDateTime(options.Clock.GetLocalNow().DateTime);
+        var start = new TimeOnly(now.Hour, now.Minute);
+        return new ShutdownSpan(start, start.Add(FaultSpanLength));
+    }
+
+    private async Task<JsonObject> SaveProgressAsync(GameForm form, CancellationToken ct)
+    {
+        var userNo = form.Int64("userNo");
+        var otherGame = IsOtherGame(form);
+        var grade = form.Int32("grade");
+        var stage = form.Int32("stageNum");
+        var level = form.Int32("level");
+        if (otherGame) return Replies.Refuse(Messages.WrongGame);
+        if (grade < 0 || stage < 0 || level < 0) return Replies.Refuse(Messages.BadProgress);
+
+        var now = options.Clock.GetUtcNow();
+        // The report carries no session id; it is taken only from a user who is signed in right now.
+        var session = await store.FindUserSessionAsync(userNo, now, ct);
+        if (session is null) return Replies.Refuse(Messages.SessionInvalid);
+        if (session.IsGuest) return Replies.Refuse(Messages.GuestProgress);
+
+        var stored = await store.SaveProgressAsync(new ProgressReport(userNo, options.GameNo, grade, stage, level, now), ct);
+        if (stored) log.LogInformation("progress of user {UserNo}: stage {Stage} level {Level}", userNo, stage, level);
+        return Replies.Ok();
+    }
+
+    private async Task<JsonObject> OverAsync(GameForm form, CancellationToken ct)
+    {
+        var userNo = form.Int64("userNo");
+        var otherGame = IsOtherGame(form);
+        var sessionId = form.Text("uuid");
+        if (otherGame) return Replies.Refuse(Messages.WrongGame);
+        if (sessionId.Length == 0) return Replies.Refuse(Messages.SessionInvalid);
+        var beat = new HeartbeatRecord(userNo, options.GameNo, SessionIds.StorageKey(sessionId), options.Clock.GetUtcNow());
+        return await heartbeats.AppendAsync(beat, ct) ? Replies.Ok() : Replies.Refuse(Messages.SessionInvalid);
+    }
+}

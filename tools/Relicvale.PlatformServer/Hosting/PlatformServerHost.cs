@@ -1,0 +1,161 @@
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Relicvale.PlatformServer.Accounts;
+using Relicvale.PlatformServer.Api;
+using Relicvale.PlatformServer.Storage;
+
+namespace Relicvale.PlatformServer.Hosting;
+
+/// <summary>
+/// A running platform server: the game API on Kestrel over one store. Start it with
+/// <see cref="StartAsync"/> (tests, the desktop executable, the serve command); dispose it to stop.
+/// </summary>
+public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
+{
+    private const int PostgresHeartbeatWriters = 4;
+
+    private readonly WebApplication _app;
+    private readonly HeartbeatWriter _heartbeats;
+    private int _stopped;
+
+    private PlatformServerHost(WebApplication app, IPlatformStore store, HeartbeatWriter heartbeats, PlatformServerOptions options,
+        string baseUrl)
+    {
+        _app = app;
+        Store = store;
+        _heartbeats = heartbeats;
+        Options = options;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>The bound base URL without a trailing slash, e.g. "http://127.0.0.1:50123"; requests go to BaseUrl + "/api/".</summary>
+    public string BaseUrl { get; }
+    public PlatformServerOptions Options { get; }
+    public PlatformFaults Faults => Options.Faults;
+    public IPlatformStore Store { get; }
+
+    public static PlatformServerHost Start(PlatformServerOptions options) => StartAsync(options).GetAwaiter().GetResult();
+
+    public static async Task<PlatformServerHost> StartAsync(PlatformServerOptions options, CancellationToken ct = default)
+    {
+        options.Validate();
+        var store = PlatformStores.Open(options.Database);
+        try
+        {
+            await store.MigrateAsync(ct);
+            await PrepareAccountsAsync(store, options, ct);
+            return await BuildAndStartAsync(store, options, ct);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Puts the guest account and the configured shut-down spans into the store.</summary>
+    private static async Task PrepareAccountsAsync(IPlatformStore store, PlatformServerOptions options, CancellationToken ct)
+    {
+        var existing = await store.FindAccountAsync(options.GuestLoginId, ct);
+        if (existing is { IsGuest: false })
+            throw new InvalidOperationException($"the guest login id '{options.GuestLoginId}' already belongs to a pupil");
+        // Hash only when the stored guest password differs, so a start does not cost a fresh hash each time.
+        if (existing is null || existing.Blocked || !PasswordHasher.Verify(options.GuestPassword, existing.PasswordHash))
+            await store.EnsureGuestAsync(options.GuestLoginId, PasswordHasher.Hash(options.GuestPassword, options.PasswordIterations), ct);
+        foreach (var (school, span) in options.ShutdownSpans)
+            await store.SetShutdownAsync(school, span, ct);
+    }
+
+    private static async Task<PlatformServerHost> BuildAndStartAsync(IPlatformStore store, PlatformServerOptions options, CancellationToken ct)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // Kestrel's own request lines are noise at information level; the API logs what matters.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (options.LoggerProvider is { } provider) builder.Logging.AddProvider(provider);
+        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+
+        var certificate = LoadCertificate(options);
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            Listen(kestrel, options.ListenUrl, certificate);
+        });
+        builder.Services.AddRoutingCore();
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Relicvale.PlatformServer");
+        var heartbeats = new HeartbeatWriter(store, log, PlatformStores.IsPostgres(options.Database) ? PostgresHeartbeatWriters : 1);
+        var api = new GameApi(store, heartbeats, new LoginService(store, options, log), options, log);
+
+        app.UseMiddleware<ErrorMiddleware>(options.Clock, log);
+        app.UseMiddleware<FaultMiddleware>(options.Faults, options.Clock);
+        app.UseRouting();
+        api.Map(app);
+
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await heartbeats.DisposeAsync();
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+            .Addresses.First().TrimEnd('/');
+        log.LogInformation("platform server listening on {Address} ({Store})", address,
+            PlatformStores.IsPostgres(options.Database) ? "PostgreSQL" : "SQLite " + options.Database);
+        if (options.Faults.AnyActive) log.LogWarning("fault switches are on");
+        return new PlatformServerHost(app, store, heartbeats, options, address);
+    }
+
+    private static X509Certificate2? LoadCertificate(PlatformServerOptions options) =>
+        string.IsNullOrEmpty(options.CertificatePath) ? null
+            : X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
+
+    /// <summary>Binds the listen URL; "localhost" is taken as 127.0.0.1 so that port 0 (a free port) works.</summary>
+    private static void Listen(KestrelServerOptions kestrel, string listenUrl, X509Certificate2? certificate)
+    {
+        if (!Uri.TryCreate(listenUrl.Replace("://*", "://0.0.0.0").Replace("://+", "://0.0.0.0"), UriKind.Absolute, out var url)
+            || url.Scheme is not ("http" or "https"))
+            throw new ArgumentException($"listen URL '{listenUrl}' is not an http:// or https:// address");
+        var https = url.Scheme == "https" || certificate is not null;
+        if (https && certificate is null)
+            throw new ArgumentException($"listen URL '{listenUrl}' is https, but no certificate is configured");
+        var address = url.Host == "localhost" ? IPAddress.Loopback
+            : IPAddress.TryParse(url.Host.Trim('[', ']'), out var ip) ? ip
+            : throw new ArgumentException($"listen URL '{listenUrl}': host must be localhost or an IP address");
+        kestrel.Listen(address, url.Port, endpoint =>
+        {
+            if (https) endpoint.UseHttps(certificate!);
+        });
+    }
+
+    /// <summary>Completes when the server stops (Ctrl+C in the serve command, or <see cref="StopAsync"/>).</summary>
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 1) return;
+        await _app.StopAsync();
+        await _heartbeats.DisposeAsync();
+        await _app.DisposeAsync();
+        await Store.DisposeAsync();
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+
+    public void Dispose() => StopAsync().GetAwaiter().GetResult();
+}

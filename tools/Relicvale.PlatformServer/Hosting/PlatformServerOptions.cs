@@ -1,0 +1,51 @@
+using Microsoft.Extensions.Logging;
+
+namespace Relicvale.PlatformServer.Hosting;
+
+/// <summary>Everything a running server needs; built from the settings file or directly by a test.</summary>
+public sealed class PlatformServerOptions
+{
+    /// <summary>Listen URL; port 0 takes a free port. Loopback unless an operator opens it up.</summary>
+    public string ListenUrl { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>A SQLite file path, or a PostgreSQL connection string (one that names a Host=).</summary>
+    public string Database { get; set; } = "";
+
+    public string GuestLoginId { get; set; } = "";
+    public string GuestPassword { get; set; } = "";
+
+    /// <summary>The game's number on the platform; requests for any other game are refused.</summary>
+    public int GameNo { get; set; } = 5;
+
+    /// <summary>A PKCS#12 file; when set (and the listen URL is https) the server speaks HTTPS.</summary>
+    public string? CertificatePath { get; set; }
+    public string? CertificatePassword { get; set; }
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(12);
+    public int LockoutFailures { get; set; } = 5;
+    public TimeSpan LockoutDuration { get; set; } = TimeSpan.FromSeconds(60);
+    public int PasswordIterations { get; set; } = Accounts.PasswordHasher.DefaultIterations;
+    public int MaxBodyBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Daily shut-down spans by school name; "*" applies to every account whose school has none.</summary>
+    public Dictionary<string, ShutdownSpan> ShutdownSpans { get; set; } = new(StringComparer.Ordinal);
+
+    public PlatformFaults Faults { get; set; } = new();
+
+    /// <summary>The clock for sessions, lock-outs, reports and spans.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Extra log sink (tests read what the server logs); the console is used when none is given.</summary>
+    public ILoggerProvider? LoggerProvider { get; set; }
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    internal void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(Database)) throw new ArgumentException("the database setting is empty", nameof(Database));
+        if (string.IsNullOrWhiteSpace(GuestLoginId)) throw new ArgumentException("the guest login id is empty", nameof(GuestLoginId));
+        if (string.IsNullOrEmpty(GuestPassword)) throw new ArgumentException("the guest password is empty", nameof(GuestPassword));
+        if (LockoutFailures < 1) throw new ArgumentOutOfRangeException(nameof(LockoutFailures), LockoutFailures, "must be at least 1");
+        if (SessionLifetime <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(SessionLifetime), SessionLifetime, "must be positive");
+        if (MaxBodyBytes < 256) throw new ArgumentOutOfRangeException(nameof(MaxBodyBytes), MaxBodyBytes, "must be at least 256");
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Relicvale.PlatformServer.Hosting;
+
+/// <summary>
+/// The one settings file that the game and the platform server both read ("platform.settings.json"):
+/// the guest account and the game number for both sides, and a "server" section for the server alone.
+/// </summary>
+public sealed class PlatformSettingsFile
+{
+    public const string FileName = "platform.settings.json";
+
+    /// <summary>The copy beside the running program (the build copies it from content/).</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
+
+    /// <summary>The platform server's base URL for the game; empty means the game starts the local server.</summary>
+    public string ServerUrl { get; init; } = "";
+
+    /// <summary>API base of a second (test) server, for the game's test requests; empty when there is none.</summary>
+    public string TestServerUrl { get; init; } = "";
+
+    public string GuestLoginId { get; init; } = "";
+    public string GuestPassword { get; init; } = "";
+    public int GameNo { get; init; } = 5;
+    public ServerSection Server { get; init; } = new();
+
+    public sealed class ServerSection
+    {
+        public string Listen { get; init; } = "http://127.0.0.1:5080";
+        public string Database { get; init; } = "";
+        public string CertificatePath { get; init; } = "";
+        public string CertificatePassword { get; init; } = "";
+        public double SessionHours { get; init; } = 12;
+        public int LockoutFailures { get; init; } = 5;
+        public double LockoutSeconds { get; init; } = 60;
+        public int PasswordIterations { get; init; } = Accounts.PasswordHasher.DefaultIterations;
+        public int MaxBodyBytes { get; init; } = 16 * 1024;
+        public Dictionary<string, SpanEntry> ShutdownSpans { get; init; } = new();
+        public Dictionary<string, JsonElement> Faults { get; init; } = new();
+    }
+
+    public sealed class SpanEntry
+    {
+        public string Start { get; init; } = "";
+        public string End { get; init; } = "";
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Reads the file; any fault is reported with the file name, line and field.</summary>
+    public static PlatformSettingsFile Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PlatformSettingsException($"{path}: cannot read the settings file: {e.Message}", e);
+        }
+        PlatformSettingsFile? settings;
+        try { settings = JsonSerializer.Deserialize<PlatformSettingsFile>(text, JsonOptions); }
+        catch (JsonException e)
+        {
+            var line = e.LineNumber is { } l ? $" line {l + 1}" : "";
+            throw new PlatformSettingsException($"{path}:{line} field {e.Path ?? "$"}: {e.Message}", e);
+        }
+        if (settings is null) throw new PlatformSettingsException($"{path}: the settings file is empty (null)");
+        if (string.IsNullOrWhiteSpace(settings.GuestLoginId))
+            throw new PlatformSettingsException($"{path}: field guestLoginId is missing or empty");
+        if (string.IsNullOrEmpty(settings.GuestPassword))
+            throw new PlatformSettingsException($"{path}: field guestPassword is missing or empty");
+        return settings;
+    }
+
+    /// <summary>Server options from this file; an empty database setting falls back to <paramref name="defaultDatabase"/>.</summary>
+    public PlatformServerOptions ToServerOptions(string defaultDatabase, string? sourceName = null)
+    {
+        var where = sourceName ?? FileName;
+        var options = new PlatformServerOptions
+        {
+            ListenUrl = Server.Listen,
+            Database = string.IsNullOrWhiteSpace(Server.Database) ? defaultDatabase : Server.Database,
+            GuestLoginId = GuestLoginId,
+            GuestPassword = GuestPassword,
+            GameNo = GameNo,
+            CertificatePath = string.IsNullOrWhiteSpace(Server.CertificatePath) ? null : Server.CertificatePath,
+            CertificatePassword = string.IsNullOrEmpty(Server.CertificatePassword) ? null : Server.CertificatePassword,
+            SessionLifetime = TimeSpan.FromHours(Server.SessionHours),
+            LockoutFailures = Server.LockoutFailures,
+            LockoutDuration = TimeSpan.FromSeconds(Server.LockoutSeconds),
+            PasswordIterations = Server.PasswordIterations,
+            MaxBodyBytes = Server.MaxBodyBytes,
+        };
+        foreach (var (school, span) in Server.ShutdownSpans)
+        {
+            try { options.ShutdownSpans[school] = ShutdownSpan.Parse(span.Start, span.End, $"{where}: server.shutdownSpans.{school}"); }
+            catch (FormatException e) { throw new PlatformSettingsException(e.Message, e); }
+        }
+        foreach (var (name, value) in Server.Faults)
+        {
+            var text = value.ValueKind switch
+            {
+                JsonValueKind.True => "true",
+                JsonValueKind.False => "false",
+                JsonValueKind.Number or JsonValueKind.String => value.ToString(),
+                _ => throw new PlatformSettingsException($"{where}: server.faults.{name} must be a number, text or true/false"),
+            };
+            try { options.Faults.Set(name, text); }
+            catch (FormatException e) { throw new PlatformSettingsException($"{where}: server.faults.{name}: {e.Message}", e); }
+        }
+        return options;
+    }
+}
+
+public sealed class PlatformSettingsException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,0 +1,57 @@
+using Relicvale.PlatformServer.Hosting;
+
+namespace Relicvale.PlatformServer.Storage;
+
+/// <summary>
+/// Everything the server keeps. Safe for concurrent use; every method is one short unit of work, so
+/// several server processes may share one database.
+/// </summary>
+public interface IPlatformStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema, or brings an older one up to date.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    /// <summary>Adds a pupil and returns the user number; throws <see cref="DuplicateLoginIdException"/>.</summary>
+    Task<long> AddPupilAsync(NewPupil pupil, CancellationToken ct = default);
+
+    /// <summary>Makes <paramref name="loginId"/> the one guest account with this password hash.</summary>
+    Task EnsureGuestAsync(string loginId, string passwordHash, CancellationToken ct = default);
+
+    Task<Account?> FindAccountAsync(string loginId, CancellationToken ct = default);
+    Task<IReadOnlyList<Account>> ListAccountsAsync(CancellationToken ct = default);
+
+    /// <summary>False when no account has that login id. Blocking also ends the account's sessions.</summary>
+    Task<bool> SetBlockedAsync(string loginId, bool blocked, CancellationToken ct = default);
+
+    /// <summary>Counts one failed login for the id; returns the failures counted since the last success or lock.</summary>
+    Task<int> RecordLoginFailureAsync(string loginId, CancellationToken ct = default);
+    Task LockLoginAsync(string loginId, DateTimeOffset until, CancellationToken ct = default);
+    Task<DateTimeOffset?> FindLoginLockAsync(string loginId, CancellationToken ct = default);
+    Task ClearLoginFailuresAsync(string loginId, CancellationToken ct = default);
+
+    Task CreateSessionAsync(string sessionKey, long userNo, DateTimeOffset createdAt, DateTimeOffset expiresAt,
+        CancellationToken ct = default);
+
+    /// <summary>The session under that key if it has not expired at <paramref name="now"/>.</summary>
+    Task<SessionView?> FindSessionAsync(string sessionKey, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Any live session of that user (reports that carry only a user number need one).</summary>
+    Task<SessionView?> FindUserSessionAsync(long userNo, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Sets (or, with null, clears) a school's span; school "*" is the default for all others.</summary>
+    Task SetShutdownAsync(string school, ShutdownSpan? span, CancellationToken ct = default);
+
+    /// <summary>The school's own span, else the "*" span, else none.</summary>
+    Task<ShutdownSpan?> FindShutdownAsync(string school, CancellationToken ct = default);
+    Task<IReadOnlyList<SchoolSpan>> ListShutdownsAsync(CancellationToken ct = default);
+
+    /// <summary>Stores a progress report; false when the same report was stored before (nothing changes).</summary>
+    Task<bool> SaveProgressAsync(ProgressReport report, CancellationToken ct = default);
+
+    /// <summary>Stores a batch in one transaction; each result says whether its session was live and matched.</summary>
+    Task<bool[]> AppendHeartbeatsAsync(IReadOnlyList<HeartbeatRecord> batch, CancellationToken ct = default);
+
+    Task<IReadOnlyList<ProgressRow>> ListProgressAsync(string? loginId, CancellationToken ct = default);
+    Task<IReadOnlyList<HeartbeatRow>> ListHeartbeatsAsync(string? loginId, DateTimeOffset from, DateTimeOffset to,
+        CancellationToken ct = default);
+}

@@ -1,0 +1,400 @@
+using System.Data.Common;
+using Relicvale.PlatformServer.Hosting;
+
+namespace Relicvale.PlatformServer.Storage;
+
+/// <summary>
+/// The store over plain ADO.NET. Both databases take the same statements (named @parameters, ON CONFLICT,
+/// RETURNING); a subclass supplies connections, the column types of the schema and its error codes.
+/// Every value from outside travels as a parameter, never inside the SQL text.
+/// </summary>
+public abstract class SqlPlatformStore : IPlatformStore
+{
+    public const string DefaultSpanSchool = "*";
+
+    /// <summary>Opens a pooled connection ready for use.</summary>
+    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>Column type of an auto-numbered primary key, and of a flag.</summary>
+    protected abstract string IdentityColumn { get; }
+    protected abstract string FlagColumn { get; }
+
+    /// <summary>Run inside the migration transaction first, so concurrent starts migrate one at a time.</summary>
+    protected virtual string? MigrationLockSql => null;
+
+    protected abstract bool IsUniqueViolation(DbException e);
+
+    /// <summary>Run first in a heartbeat transaction (heartbeats may trade the last moments before a crash for speed).</summary>
+    protected virtual string? HeartbeatTransactionSql => null;
+
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    private IReadOnlyList<string> Migrations() =>
+    [
+        // 1: accounts, sessions, lock-outs, spans, progress and heartbeats
+        $"""
+        CREATE TABLE accounts (
+            user_no {IdentityColumn},
+            login_id TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            school TEXT NOT NULL,
+            grade INTEGER NOT NULL,
+            class_no INTEGER NOT NULL,
+            is_guest {FlagColumn} NOT NULL,
+            blocked {FlagColumn} NOT NULL);
+        CREATE TABLE login_failures (
+            login_id TEXT PRIMARY KEY,
+            failures INTEGER NOT NULL,
+            locked_until BIGINT NOT NULL);
+        CREATE TABLE sessions (
+            session_key TEXT PRIMARY KEY,
+            user_no BIGINT NOT NULL REFERENCES accounts(user_no),
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX sessions_by_user ON sessions(user_no, expires_at);
+        CREATE INDEX sessions_by_expiry ON sessions(expires_at);
+        CREATE TABLE shutdown_spans (
+            school TEXT PRIMARY KEY,
+            start_time TEXT NOT NULL,
+            end_time TEXT NOT NULL);
+        CREATE TABLE progress (
+            user_no BIGINT NOT NULL REFERENCES accounts(user_no),
+            game_no INTEGER NOT NULL,
+            grade INTEGER NOT NULL,
+            stage INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            reported_at BIGINT NOT NULL,
+            PRIMARY KEY (user_no, game_no, grade, stage, level));
+        CREATE TABLE heartbeats (
+            id {IdentityColumn},
+            user_no BIGINT NOT NULL REFERENCES accounts(user_no),
+            game_no INTEGER NOT NULL,
+            session_key TEXT NOT NULL,
+            at BIGINT NOT NULL);
+        CREATE INDEX heartbeats_by_user ON heartbeats(user_no, at);
+        CREATE INDEX heartbeats_by_time ON heartbeats(at);
+        """,
+    ];
+
+    public virtual async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        if (MigrationLockSql is { } lockSql) await ExecuteAsync(connection, tx, lockSql, ct);
+        await ExecuteAsync(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+        var current = Convert.ToInt32(await ScalarAsync(connection, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+        var migrations = Migrations();
+        if (current > migrations.Count)
+            throw new InvalidOperationException(
+                $"the database schema is version {current}, newer than this server knows ({migrations.Count})");
+        for (var version = current + 1; version <= migrations.Count; version++)
+        {
+            await ExecuteAsync(connection, tx, migrations[version - 1], ct);
+            await ExecuteAsync(connection, tx, "INSERT INTO schema_version(version) VALUES (@v)", ct, ("v", version));
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task<long> AddPupilAsync(NewPupil pupil, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        try
+        {
+            var id = await ScalarAsync(connection, null, """
+                INSERT INTO accounts(login_id, password_hash, school, grade, class_no, is_guest, blocked)
+                VALUES (@id, @hash, @school, @grade, @class, @false, @false) RETURNING user_no
+                """, ct, ("id", pupil.LoginId), ("hash", pupil.PasswordHash), ("school", pupil.School),
+                ("grade", pupil.Grade), ("class", pupil.ClassNo), ("false", false));
+            return Convert.ToInt64(id);
+        }
+        catch (DbException e) when (IsUniqueViolation(e)) { throw new DuplicateLoginIdException(pupil.LoginId); }
+    }
+
+    public async Task EnsureGuestAsync(string loginId, string passwordHash, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        // A guest account left from an earlier guest id must not stay open with a password nobody manages.
+        await ExecuteAsync(connection, tx,
+            "UPDATE accounts SET blocked = @true WHERE is_guest = @true AND login_id <> @id", ct,
+            ("true", true), ("id", loginId));
+        await ExecuteAsync(connection, tx, """
+            INSERT INTO accounts(login_id, password_hash, school, grade, class_no, is_guest, blocked)
+            VALUES (@id, @hash, '', 0, 0, @true, @false)
+            ON CONFLICT(login_id) DO UPDATE SET password_hash = @hash, is_guest = @true, blocked = @false
+            """, ct, ("id", loginId), ("hash", passwordHash), ("true", true), ("false", false));
+        await tx.CommitAsync(ct);
+    }
+
+    private const string AccountColumns = "user_no, login_id, password_hash, school, grade, class_no, is_guest, blocked";
+
+    private static Account ReadAccount(DbDataReader r) => new(
+        r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetInt32(5), r.GetBoolean(6), r.GetBoolean(7));
+
+    public async Task<Account?> FindAccountAsync(string loginId, CancellationToken ct = default)
+    {
+        var rows = await QueryAsync($"SELECT {AccountColumns} FROM accounts WHERE login_id = @id", ReadAccount, ct, ("id", loginId));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    public Task<IReadOnlyList<Account>> ListAccountsAsync(CancellationToken ct = default) =>
+        QueryAsync($"SELECT {AccountColumns} FROM accounts ORDER BY user_no", ReadAccount, ct);
+
+    public async Task<bool> SetBlockedAsync(string loginId, bool blocked, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        var found = await ExecuteAsync(connection, tx, "UPDATE accounts SET blocked = @b WHERE login_id = @id", ct,
+            ("b", blocked), ("id", loginId)) > 0;
+        if (found && blocked)
+            await ExecuteAsync(connection, tx,
+                "DELETE FROM sessions WHERE user_no IN (SELECT user_no FROM accounts WHERE login_id = @id)", ct, ("id", loginId));
+        await tx.CommitAsync(ct);
+        return found;
+    }
+
+    public async Task<int> RecordLoginFailureAsync(string loginId, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        return Convert.ToInt32(await ScalarAsync(connection, null, """
+            INSERT INTO login_failures(login_id, failures, locked_until) VALUES (@id, 1, 0)
+            ON CONFLICT(login_id) DO UPDATE SET failures = login_failures.failures + 1
+            RETURNING failures
+            """, ct, ("id", loginId)));
+    }
+
+    public async Task LockLoginAsync(string loginId, DateTimeOffset until, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await ExecuteAsync(connection, null, """
+            INSERT INTO login_failures(login_id, failures, locked_until) VALUES (@id, 0, @until)
+            ON CONFLICT(login_id) DO UPDATE SET failures = 0, locked_until = @until
+            """, ct, ("id", loginId), ("until", until.ToUnixTimeMilliseconds()));
+    }
+
+    public async Task<DateTimeOffset?> FindLoginLockAsync(string loginId, CancellationToken ct = default)
+    {
+        var rows = await QueryAsync("SELECT locked_until FROM login_failures WHERE login_id = @id",
+            r => r.GetInt64(0), ct, ("id", loginId));
+        return rows.Count == 0 || rows[0] == 0 ? null : DateTimeOffset.FromUnixTimeMilliseconds(rows[0]);
+    }
+
+    public async Task ClearLoginFailuresAsync(string loginId, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await ExecuteAsync(connection, null, "DELETE FROM login_failures WHERE login_id = @id", ct, ("id", loginId));
+    }
+
+    public async Task CreateSessionAsync(string sessionKey, long userNo, DateTimeOffset createdAt, DateTimeOffset expiresAt,
+        CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        await ExecuteAsync(connection, tx, "DELETE FROM sessions WHERE expires_at <= @now", ct,
+            ("now", createdAt.ToUnixTimeMilliseconds()));
+        await ExecuteAsync(connection, tx,
+            "INSERT INTO sessions(session_key, user_no, created_at, expires_at) VALUES (@key, @user, @created, @expires)", ct,
+            ("key", sessionKey), ("user", userNo), ("created", createdAt.ToUnixTimeMilliseconds()),
+            ("expires", expiresAt.ToUnixTimeMilliseconds()));
+        await tx.CommitAsync(ct);
+    }
+
+    private const string SessionViewSelect = """
+        SELECT a.user_no, a.login_id, a.school, a.is_guest, a.blocked
+        FROM sessions s JOIN accounts a ON a.user_no = s.user_no
+        """;
+
+    private static SessionView ReadSessionView(DbDataReader r) =>
+        new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetBoolean(3), r.GetBoolean(4));
+
+    public async Task<SessionView?> FindSessionAsync(string sessionKey, DateTimeOffset now, CancellationToken ct = default)
+    {
+        var rows = await QueryAsync($"""
+            {SessionViewSelect}
+            WHERE s.session_key = @key AND s.expires_at > @now
+            """, ReadSessionView, ct, ("key", sessionKey), ("now", now.ToUnixTimeMilliseconds()));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    public async Task<SessionView?> FindUserSessionAsync(long userNo, DateTimeOffset now, CancellationToken ct = default)
+    {
+        var rows = await QueryAsync($"""
+            {SessionViewSelect}
+            WHERE s.user_no = @user AND s.expires_at > @now LIMIT 1
+            """, ReadSessionView, ct, ("user", userNo), ("now", now.ToUnixTimeMilliseconds()));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    public async Task SetShutdownAsync(string school, ShutdownSpan? span, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        if (span is not { } s)
+        {
+            await ExecuteAsync(connection, null, "DELETE FROM shutdown_spans WHERE school = @school", ct, ("school", school));
+            return;
+        }
+        await ExecuteAsync(connection, null, """
+            INSERT INTO shutdown_spans(school, start_time, end_time) VALUES (@school, @start, @end)
+            ON CONFLICT(school) DO UPDATE SET start_time = @start, end_time = @end
+            """, ct, ("school", school), ("start", s.StartText), ("end", s.EndText));
+    }
+
+    public async Task<ShutdownSpan?> FindShutdownAsync(string school, CancellationToken ct = default)
+    {
+        var rows = await QueryAsync("""
+            SELECT school, start_time, end_time FROM shutdown_spans WHERE school = @school OR school = @default
+            """, ReadSpan, ct, ("school", school), ("default", DefaultSpanSchool));
+        var own = rows.FirstOrDefault(r => r.School == school) ?? rows.FirstOrDefault();
+        return own?.Span;
+    }
+
+    public Task<IReadOnlyList<SchoolSpan>> ListShutdownsAsync(CancellationToken ct = default) =>
+        QueryAsync("SELECT school, start_time, end_time FROM shutdown_spans ORDER BY school", ReadSpan, ct);
+
+    private static SchoolSpan ReadSpan(DbDataReader r) =>
+        new(r.GetString(0), ShutdownSpan.Parse(r.GetString(1), r.GetString(2), $"stored span of '{r.GetString(0)}'"));
+
+    public async Task<bool> SaveProgressAsync(ProgressReport report, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await ExecuteAsync(connection, null, """
+            INSERT INTO progress(user_no, game_no, grade, stage, level, reported_at)
+            VALUES (@user, @game, @grade, @stage, @level, @at)
+            ON CONFLICT(user_no, game_no, grade, stage, level) DO NOTHING
+            """, ct, ("user", report.UserNo), ("game", report.GameNo), ("grade", report.Grade), ("stage", report.Stage),
+            ("level", report.Level), ("at", report.At.ToUnixTimeMilliseconds())) > 0;
+    }
+
+    // The session must be live and belong to the reporting user; otherwise nothing is inserted.
+    private const string InsertHeartbeatSql = """
+        INSERT INTO heartbeats(user_no, game_no, session_key, at)
+        SELECT s.user_no, @game, s.session_key, @at FROM sessions s
+        WHERE s.session_key = @key AND s.user_no = @user AND s.expires_at > @at
+        """;
+
+    public async Task<bool[]> AppendHeartbeatsAsync(IReadOnlyList<HeartbeatRecord> batch, CancellationToken ct = default)
+    {
+        var stored = new bool[batch.Count];
+        if (batch.Count == 0) return stored;
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        if (HeartbeatTransactionSql is { } setup) await ExecuteAsync(connection, tx, setup, ct);
+        if (connection.CanCreateBatch) await AppendAsOneBatchAsync(connection, tx, batch, stored, ct);
+        else await AppendOneByOneAsync(connection, tx, batch, stored, ct);
+        await tx.CommitAsync(ct);
+        return stored;
+    }
+
+    /// <summary>A database over the network gets every insert in one round trip.</summary>
+    private static async Task AppendAsOneBatchAsync(DbConnection connection, DbTransaction tx, IReadOnlyList<HeartbeatRecord> batch,
+        bool[] stored, CancellationToken ct)
+    {
+        await using var commands = connection.CreateBatch();
+        commands.Transaction = tx;
+        foreach (var beat in batch)
+        {
+            var command = commands.CreateBatchCommand();
+            command.CommandText = InsertHeartbeatSql;
+            foreach (var (name, value) in HeartbeatParameters(beat))
+            {
+                var p = command.CreateParameter();
+                p.ParameterName = "@" + name;
+                p.Value = value;
+                command.Parameters.Add(p);
+            }
+            commands.BatchCommands.Add(command);
+        }
+        await commands.ExecuteNonQueryAsync(ct);
+        for (var i = 0; i < batch.Count; i++) stored[i] = commands.BatchCommands[i].RecordsAffected > 0;
+    }
+
+    /// <summary>An embedded database runs one prepared insert per heartbeat, all in the same transaction.</summary>
+    private async Task AppendOneByOneAsync(DbConnection connection, DbTransaction tx, IReadOnlyList<HeartbeatRecord> batch,
+        bool[] stored, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = InsertHeartbeatSql;
+        var parameters = HeartbeatParameters(batch[0]).Select(p => AddParameter(command, p.Name, p.Value)).ToArray();
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var values = HeartbeatParameters(batch[i]);
+            for (var j = 0; j < parameters.Length; j++) parameters[j].Value = values[j].Value;
+            stored[i] = await command.ExecuteNonQueryAsync(ct) > 0;
+        }
+    }
+
+    private static (string Name, object Value)[] HeartbeatParameters(HeartbeatRecord beat) =>
+    [
+        ("game", beat.GameNo), ("at", beat.At.ToUnixTimeMilliseconds()), ("key", beat.SessionKey), ("user", beat.UserNo),
+    ];
+
+    public Task<IReadOnlyList<ProgressRow>> ListProgressAsync(string? loginId, CancellationToken ct = default) =>
+        QueryAsync("""
+            SELECT a.login_id, a.school, a.grade, a.class_no, p.game_no, p.grade, p.stage, p.level, p.reported_at
+            FROM progress p JOIN accounts a ON a.user_no = p.user_no
+            WHERE @id IS NULL OR a.login_id = @id
+            ORDER BY a.login_id, p.reported_at, p.stage, p.level
+            """, r => new ProgressRow(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4),
+                r.GetInt32(5), r.GetInt32(6), r.GetInt32(7), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(8))),
+            ct, ("id", (object?)loginId ?? DBNull.Value));
+
+    public Task<IReadOnlyList<HeartbeatRow>> ListHeartbeatsAsync(string? loginId, DateTimeOffset from, DateTimeOffset to,
+        CancellationToken ct = default) =>
+        QueryAsync("""
+            SELECT h.user_no, a.login_id, a.school, h.session_key, h.at
+            FROM heartbeats h JOIN accounts a ON a.user_no = h.user_no
+            WHERE h.at >= @from AND h.at < @to AND (@id IS NULL OR a.login_id = @id)
+            ORDER BY h.user_no, h.at
+            """, r => new HeartbeatRow(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3),
+                DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(4))),
+            ct, ("from", from.ToUnixTimeMilliseconds()), ("to", to.ToUnixTimeMilliseconds()),
+            ("id", (object?)loginId ?? DBNull.Value));
+
+    // ---- command helpers: parameters only ----
+
+    protected virtual DbParameter AddParameter(DbCommand command, string name, object value)
+    {
+        var p = command.CreateParameter();
+        p.ParameterName = "@" + name;
+        p.Value = value;
+        // An absent filter is typed as text so that every database can infer the parameter's type.
+        if (value is DBNull) p.DbType = System.Data.DbType.String;
+        command.Parameters.Add(p);
+        return p;
+    }
+
+    private DbCommand Command(DbConnection connection, DbTransaction? tx, string sql, (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters) AddParameter(command, name, value);
+        return command;
+    }
+
+    protected async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct,
+        params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, tx, sql, parameters);
+        return await command.ExecuteNonQueryAsync(ct);
+    }
+
+    protected async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? tx, string sql, CancellationToken ct,
+        params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, tx, sql, parameters);
+        return await command.ExecuteScalarAsync(ct);
+    }
+
+    private async Task<IReadOnlyList<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, CancellationToken ct,
+        params (string Name, object Value)[] parameters)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<T>();
+        while (await reader.ReadAsync(ct)) rows.Add(read(reader));
+        return rows;
+    }
+}

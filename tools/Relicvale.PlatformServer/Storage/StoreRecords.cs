@@ -1,0 +1,26 @@
+using Relicvale.PlatformServer.Hosting;
+
+namespace Relicvale.PlatformServer.Storage;
+
+public sealed record Account(
+    long UserNo, string LoginId, string PasswordHash, string School, int Grade, int ClassNo, bool IsGuest, bool Blocked);
+
+public sealed record NewPupil(string LoginId, string PasswordHash, string School, int Grade, int ClassNo);
+
+/// <summary>A live session joined with its account.</summary>
+public sealed record SessionView(long UserNo, string LoginId, string School, bool IsGuest, bool Blocked);
+
+public sealed record ProgressReport(long UserNo, int GameNo, int Grade, int Stage, int Level, DateTimeOffset At);
+
+public sealed record ProgressRow(
+    string LoginId, string School, int PupilGrade, int ClassNo, int GameNo, int Grade, int Stage, int Level, DateTimeOffset At);
+
+/// <summary>One "still playing" report: accepted only for a live session of that user.</summary>
+public sealed record HeartbeatRecord(long UserNo, int GameNo, string SessionKey, DateTimeOffset At);
+
+public sealed record HeartbeatRow(long UserNo, string LoginId, string School, string SessionKey, DateTimeOffset At);
+
+public sealed record SchoolSpan(string School, ShutdownSpan Span);
+
+public sealed class DuplicateLoginIdException(string loginId)
+    : Exception($"the login id '{loginId}' is already taken");
