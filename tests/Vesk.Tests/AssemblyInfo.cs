@@ -1,2 +1,3 @@
-// The engine is one process-wide current instance: tests that run frames must not run in parallel.
+// Tests drive the process-wide current engine and the framework's class-wide tables (the global table
+// store, the engine log, the reflection caches), so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
