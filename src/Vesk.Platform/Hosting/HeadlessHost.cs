@@ -99,8 +99,12 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>Longest real wait between two frames for background work (loads, web replies) to post its result.</summary>
+    public TimeSpan BackgroundWait { get; set; } = TimeSpan.FromMilliseconds(20);
+
     private void Step()
     {
+        Engine.SyncContext.WaitForBackgroundWork(BackgroundWait);
         Engine.RunFrame(FixedStep, _input);
         _input.wheel = Vec2.zero;
         _input.typedText = "";
