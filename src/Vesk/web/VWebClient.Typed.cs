@@ -54,7 +54,7 @@ public static partial class VWebClient
         {
             error = e;
         }
-        await new VMainThreadHop();
+        await VScheduler.WaitMainThread();
         if (error is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
         return value;
     }
