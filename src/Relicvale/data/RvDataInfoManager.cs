@@ -8,7 +8,7 @@ namespace Vesk.Relicvale;
 /// look-ups search the global store and hand out the stored records themselves.
 /// </summary>
 [Serializable]
-public partial class RvDataInfoManager : VDataInfoManager
+public partial class RvDataInfoManager : VDataInfoManager, IDataInfoManager
 {
     private Dictionary<int, RvDataInfo_Item> _itemData = [];
     private Dictionary<int, RvDataInfo_Help> _helpData = [];
