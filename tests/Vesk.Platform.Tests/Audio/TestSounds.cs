@@ -32,15 +32,15 @@ public static class TestSounds
         for (int i = 0; i < interleaved.Length; i++)
         {
             Span<byte> s = b.AsSpan(44 + i * bytesPer, bytesPer);
-            float v = Math.Clamp(interleaved[i], -1f, 1f);
+            float v = System.Math.Clamp(interleaved[i], -1f, 1f);
             switch (enc)
             {
-                case Encoding.Pcm8: s[0] = (byte)Math.Clamp(MathF.Round(v * 128f) + 128, 0, 255); break;
-                case Encoding.Pcm16: BinaryPrimitives.WriteInt16LittleEndian(s, (short)Math.Clamp(MathF.Round(v * 32768f), -32768, 32767)); break;
+                case Encoding.Pcm8: s[0] = (byte)System.Math.Clamp(MathF.Round(v * 128f) + 128, 0, 255); break;
+                case Encoding.Pcm16: BinaryPrimitives.WriteInt16LittleEndian(s, (short)System.Math.Clamp(MathF.Round(v * 32768f), -32768, 32767)); break;
                 case Encoding.Pcm24:
-                    int i24 = (int)Math.Clamp(MathF.Round(v * 8388608f), -8388608, 8388607);
+                    int i24 = (int)System.Math.Clamp(MathF.Round(v * 8388608f), -8388608, 8388607);
                     s[0] = (byte)i24; s[1] = (byte)(i24 >> 8); s[2] = (byte)(i24 >> 16); break;
-                case Encoding.Pcm32: BinaryPrimitives.WriteInt32LittleEndian(s, (int)Math.Clamp(v * 2147483648.0, int.MinValue, int.MaxValue)); break;
+                case Encoding.Pcm32: BinaryPrimitives.WriteInt32LittleEndian(s, (int)System.Math.Clamp(v * 2147483648.0, int.MinValue, int.MaxValue)); break;
                 case Encoding.Float32: BinaryPrimitives.WriteSingleLittleEndian(s, interleaved[i]); break;
                 default: BinaryPrimitives.WriteDoubleLittleEndian(s, interleaved[i]); break;
             }
