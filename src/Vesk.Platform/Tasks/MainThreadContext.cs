@@ -32,6 +32,15 @@ public sealed class MainThreadContext : SynchronizationContext
         if (_queue.IsEmpty && BackgroundWork > 0) _posted.Wait(timeout);
     }
 
+    /// <summary>Blocks up to <paramref name="timeout"/> until something is queued; true when something is.</summary>
+    public bool WaitForPost(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty) return true;
+        if (!_posted.Wait(timeout)) return false;
+        _posted.Release(); // leave the count for the drain
+        return true;
+    }
+
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (IsMainThread) { d(state); return; }
