@@ -82,8 +82,8 @@ public sealed class VAsset
 
     private static void RaiseLoaded<T>(T? result) where T : class
     {
-        if (!typeof(T).IsAssignableFrom(typeof(Template))) return;
-        _ = result; // the event bus lands with the runtime: raise OnSceneObjectAssetLoaded here
+        if (typeof(T).IsAssignableFrom(typeof(Template)))
+            VEventHandler.ExecuteEvent(VEvents.OnSceneObjectAssetLoaded, result as Template);
     }
 
     public override string ToString() => $"VAsset {_assetType} \"{_assetName}\"{(IsLoaded ? " (loaded)" : "")}";

@@ -55,6 +55,7 @@ public abstract class PresentationHost : IDisposable
         VScene.ResetCurrentForTests();
         VSceneManager.ResetForTests();
         VEngineBase.ResetToDefaultsForTests();
+        VEventHandler.ResetTablesForTests();
     }
 
     public virtual void Dispose()

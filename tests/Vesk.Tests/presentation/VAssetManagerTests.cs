@@ -115,4 +115,20 @@ public sealed class VAssetManagerTests : PresentationHost
         Assert.Null(copy);
         Assert.Equal(1, LogCount("<color=yellow>[VAsset][Assets/note]"));
     }
+
+    [Fact]
+    public void Scene_object_loads_raise_the_loaded_event_with_the_template_or_none_and_other_loads_do_not()
+    {
+        var seen = new List<string?>();
+        VEventHandler.RegisterEvent<Template?>(VEvents.OnSceneObjectAssetLoaded, t => seen.Add(t?.name));
+
+        VAssetManager.Load<Template>(Builtin, "Assets/Marked");
+        VAssetManager.Load<Template>(Builtin, "Assets/Missing");
+        VAssetManager.Load<TextAsset>(Builtin, "Assets/note");
+        Complete(VAssetManager.LoadAsync<Template>(Builtin, "Assets/Plain"));
+        Complete(VAssetManager.InstantiateAsync(Builtin, "Assets/Marked"));
+        VAssetManager.Load<Template>(eAssetType.Json, "Assets/Marked");
+
+        Assert.Equal(["Marked", null, "Plain", "Marked", null], seen);
+    }
 }
