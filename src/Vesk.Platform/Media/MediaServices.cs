@@ -17,6 +17,9 @@ internal static class MediaServices
         var mixer = new AudioMixer();
         engine.SetService(mixer);
         engine.AddSystem(mixer);
+        var tweens = new TweenSystem();
+        engine.SetService(tweens);
+        engine.AddSystem(tweens);
         Register(engine.Resources);
     }
 
