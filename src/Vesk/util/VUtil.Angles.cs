@@ -47,9 +47,9 @@ public static partial class VUtil
     {
         Vec3 n = position.normalized;
         var flat = new Vec2(n.x, n.z).normalized;
-        float heading = Angle2(new Vec2(0, 1), flat);
+        float heading = AngleBetween2d(new Vec2(0, 1), flat);
         if (n.x < 0) heading = 360f - heading;
-        float fromUp = MathF.Acos(Math.Clamp(n.y, -1f, 1f)) * Rad2Deg;
+        float fromUp = MathF.Acos(Math.Clamp(n.y, -1f, 1f)) * DegreesPerRadian;
         return new Vec2(heading, fromUp);
     }
 
@@ -58,7 +58,7 @@ public static partial class VUtil
     {
         Vec3 d = to - from;
         if (new Vec2(d.x, d.y).sqrMagnitude < 1e-12f) return 0;
-        float deg = MathF.Atan2(-d.x, d.y) * Rad2Deg;
+        float deg = MathF.Atan2(-d.x, d.y) * DegreesPerRadian;
         return MathUtil.WrapDegrees(deg);
     }
 
@@ -67,17 +67,17 @@ public static partial class VUtil
     {
         float lengths = MathF.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
         if (lengths < 1e-15f) return 0;
-        return MathF.Acos(Math.Clamp(Vec3.Dot(from, to) / lengths, -1f, 1f)) * Rad2Deg;
+        return MathF.Acos(Math.Clamp(Vec3.Dot(from, to) / lengths, -1f, 1f)) * DegreesPerRadian;
     }
 
     /// <summary>Unsigned angle between the vector and the right axis.</summary>
     public static float Angle(Vec3 unitDit) => Angle(unitDit, Vec3.right);
 
-    private static float Angle2(Vec2 from, Vec2 to)
+    private static float AngleBetween2d(Vec2 from, Vec2 to)
     {
         float lengths = MathF.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
         if (lengths < 1e-15f) return 0;
-        return MathF.Acos(Math.Clamp(Vec2.Dot(from, to) / lengths, -1f, 1f)) * Rad2Deg;
+        return MathF.Acos(Math.Clamp(Vec2.Dot(from, to) / lengths, -1f, 1f)) * DegreesPerRadian;
     }
 
     public static float RestrictAngle(float angle)

@@ -30,29 +30,29 @@ public static partial class VUtil
             case eEaseCurveType.EaseOutSine: return MathF.Sin(X * t * PI / 2f) + Y;
             case eEaseCurveType.EaseInOutSine: return Y - (MathF.Cos(X * PI * t) - 1f) / 2f;
             case eEaseCurveType.EaseInQuad: return X * t * t + Y;
-            case eEaseCurveType.EaseOutQuad: return Y + 1f - Pow(1f - X * t, 2);
-            case eEaseCurveType.EaseInOutQuad: return t < 0.5f ? 2f * X * t * t + Y : 1f - Pow(2f - 2f * X * t, 2) / 2f + Y;
+            case eEaseCurveType.EaseOutQuad: return Y + 1f - EasePow(1f - X * t, 2);
+            case eEaseCurveType.EaseInOutQuad: return t < 0.5f ? 2f * X * t * t + Y : 1f - EasePow(2f - 2f * X * t, 2) / 2f + Y;
             case eEaseCurveType.EaseInCubic: return X * t * t * t + Y;
-            case eEaseCurveType.EaseOutCubic: return Y + 1f - Pow(1f - X * t, 3);
-            case eEaseCurveType.EaseInOutCubic: return t < 0.5f ? 4f * X * Pow(t, 3) + Y : 1f - Pow(2f - 2f * X * t, 3) / 2f + Y;
-            case eEaseCurveType.EaseInQuart: return X * Pow(t, 4) + Y;
-            case eEaseCurveType.EaseOutQuart: return Y + 1f - Pow(1f - X * t, 4);
-            case eEaseCurveType.EaseInOutQuart: return t < 0.5f ? 8f * X * Pow(t, 4) + Y : 1f - Pow(2f - 2f * X * t, 4) / 2f + Y;
-            case eEaseCurveType.EaseInQuint: return X * Pow(t, 5) + Y;
-            case eEaseCurveType.EaseOutQuint: return Y + 1f - Pow(1f - X * t, 5);
-            case eEaseCurveType.EaseInOutQuint: return t < 0.5f ? 16f * X * Pow(t, 5) + Y : 1f - Pow(2f - 2f * X * t, 5) / 2f + Y;
+            case eEaseCurveType.EaseOutCubic: return Y + 1f - EasePow(1f - X * t, 3);
+            case eEaseCurveType.EaseInOutCubic: return t < 0.5f ? 4f * X * EasePow(t, 3) + Y : 1f - EasePow(2f - 2f * X * t, 3) / 2f + Y;
+            case eEaseCurveType.EaseInQuart: return X * EasePow(t, 4) + Y;
+            case eEaseCurveType.EaseOutQuart: return Y + 1f - EasePow(1f - X * t, 4);
+            case eEaseCurveType.EaseInOutQuart: return t < 0.5f ? 8f * X * EasePow(t, 4) + Y : 1f - EasePow(2f - 2f * X * t, 4) / 2f + Y;
+            case eEaseCurveType.EaseInQuint: return X * EasePow(t, 5) + Y;
+            case eEaseCurveType.EaseOutQuint: return Y + 1f - EasePow(1f - X * t, 5);
+            case eEaseCurveType.EaseInOutQuint: return t < 0.5f ? 16f * X * EasePow(t, 5) + Y : 1f - EasePow(2f - 2f * X * t, 5) / 2f + Y;
             case eEaseCurveType.EaseInExpo: return t == 0f ? 0f : MathF.Pow(2f, 10f * X * t - 10f) + Y;
             case eEaseCurveType.EaseOutExpo: return t == 1f ? 1f : Y + 1f - MathF.Pow(2f, -10f * X * t);
             case eEaseCurveType.EaseInOutExpo:
                 if (t == 0f) return 0f;
                 if (t == 1f) return 1f;
                 return t < 0.5f ? MathF.Pow(2f, 20f * X * t - 10f) / 2f + Y : (2f - MathF.Pow(2f, 10f - 20f * X * t)) / 2f + Y;
-            case eEaseCurveType.EaseInCirc: return Y + 1f - MathF.Sqrt(1f - Pow(X * t, 2));
-            case eEaseCurveType.EaseOutCirc: return MathF.Sqrt(1f - Pow(X * t - 1f, 2)) + Y;
+            case eEaseCurveType.EaseInCirc: return Y + 1f - MathF.Sqrt(1f - EasePow(X * t, 2));
+            case eEaseCurveType.EaseOutCirc: return MathF.Sqrt(1f - EasePow(X * t - 1f, 2)) + Y;
             case eEaseCurveType.EaseInOutCirc:
                 return t < 0.5f
-                    ? (1f - MathF.Sqrt(1f - Pow(2f * X * t, 2))) / 2f + Y
-                    : (MathF.Sqrt(1f - Pow(2f - 2f * X * t, 2)) + 1f) / 2f + Y;
+                    ? (1f - MathF.Sqrt(1f - EasePow(2f * X * t, 2))) / 2f + Y
+                    : (MathF.Sqrt(1f - EasePow(2f - 2f * X * t, 2)) + 1f) / 2f + Y;
             case eEaseCurveType.EaseInBack: return X * (c3 * t * t * t - c1 * t * t) + Y;
             case eEaseCurveType.EaseOutBack: { float u = X * t - 1f; return Y + 1f + c3 * u * u * u + c1 * u * u; }
             case eEaseCurveType.EaseInOutBack:
@@ -60,7 +60,7 @@ public static partial class VUtil
                 float a = 2f * X * t;
                 return t < 0.5f
                     ? a * a * ((c2 + 1f) * a - c2) / 2f + Y
-                    : (Pow(a - 2f, 2) * ((c2 + 1f) * (a - 2f) + c2) + 2f) / 2f + Y;
+                    : (EasePow(a - 2f, 2) * ((c2 + 1f) * (a - 2f) + c2) + 2f) / 2f + Y;
             }
             case eEaseCurveType.EaseInElastic:
                 if (t == 0f) return 0f;
@@ -100,7 +100,7 @@ public static partial class VUtil
         { float u = t - 2.625f / d1; return X * n1 * u * u + 0.984375f + Y; }
     }
 
-    private static float Pow(float v, int n)
+    private static float EasePow(float v, int n)
     {
         float r = 1f;
         for (int i = 0; i < n; i++) r *= v;

@@ -5,7 +5,7 @@ namespace Vesk;
 // Interpolation, value steps, frames and colours.
 public static partial class VUtil
 {
-    private const float Rad2Deg = 57.29578f;
+    private const float DegreesPerRadian = 57.29578f;
     private const float DefaultFrameRate = 30f;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -10,7 +10,7 @@ public static partial class VUtil
     /// <summary>Replaces the random source (tests pass a seeded one).</summary>
     public static void SetRandomSourceForTests(Random? source) => s_random = source ?? Random.Shared;
 
-    private static float R() => (float)s_random.NextDouble();
+    private static float Random01() => (float)s_random.NextDouble();
 
     /// <summary><paramref name="min"/> when equal, else an integer in [min, max).</summary>
     public static int RandomRange(int min, int max)
@@ -20,15 +20,15 @@ public static partial class VUtil
     }
 
     /// <summary><paramref name="min"/> when equal, else a float in [min, max].</summary>
-    public static float RandomRange(float min, float max) => min == max ? min : min + (max - min) * R();
+    public static float RandomRange(float min, float max) => min == max ? min : min + (max - min) * Random01();
 
-    public static float RandomRange() => R();
+    public static float RandomRange() => Random01();
 
     /// <summary>True with <paramref name="rate"/> percent.</summary>
     public static bool RandomRate(int rate) => s_random.Next(0, 100) < rate;
 
     /// <summary>True with probability <paramref name="rate"/>.</summary>
-    public static bool RandomRate(float rate) => R() < rate;
+    public static bool RandomRate(float rate) => Random01() < rate;
 
     public static void RandomValues(int[] recordTime, int min, int max)
     {
@@ -36,12 +36,12 @@ public static partial class VUtil
         for (int i = 0; i < recordTime.Length; i++) recordTime[i] = RandomRange(min, max);
     }
 
-    public static Vec3 RandomVector3(Vec3 size) => new((R() - 0.5f) * size.x, (R() - 0.5f) * size.y, (R() - 0.5f) * size.z);
+    public static Vec3 RandomVector3(Vec3 size) => new((Random01() - 0.5f) * size.x, (Random01() - 0.5f) * size.y, (Random01() - 0.5f) * size.z);
     public static Vec3 RandomVector3(float size) => RandomVector3(new Vec3(size, size, size));
 
     public static Vec3 RandomVectorXZ(float size_x, float size_z, bool normalize = false)
     {
-        var v = new Vec3((R() - 0.5f) * size_x, 0, (R() - 0.5f) * size_z);
+        var v = new Vec3((Random01() - 0.5f) * size_x, 0, (Random01() - 0.5f) * size_z);
         return normalize ? v.normalized : v;
     }
 

@@ -17,9 +17,11 @@ internal sealed class VNrbfReader
     private const string TableName = "System.Collections.Generic.Dictionary`2";
     private const string ComparerName = "System.Collections.Generic.GenericEqualityComparer`1";
 
+    private static readonly PayloadOptions Options = new();
+
     private readonly VTypeAllowList _allowed;
     private readonly VSurrogateSelector? _surrogates;
-    private readonly Dictionary<SerializationRecordId, object> _made = [];
+    private Dictionary<SerializationRecordId, object> _made = [];
     // Records of one class share one decoded name: each name is checked once per read.
     private readonly Dictionary<TypeName, Type?> _resolved = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TypeName, Type> _matched = new(ReferenceEqualityComparer.Instance);
@@ -39,7 +41,8 @@ internal sealed class VNrbfReader
         SerializationRecord root;
         try
         {
-            root = NrbfDecoder.Decode(stream, new PayloadOptions(), leaveOpen: true);
+            root = NrbfDecoder.Decode(stream, out IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, Options, leaveOpen: true);
+            _made = new Dictionary<SerializationRecordId, object>(records.Count);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -196,8 +199,12 @@ internal sealed class VNrbfReader
         if (hashSize < 0 || hashSize > _budget)
             throw new SerializationException($"Table {record.Id} claims a bucket count of {hashSize}.");
         RequireComparer(record.GetClassRecord("Comparer"));
-        var pairs = new List<(int, object?)>();
-        if (hashSize == 0) RequireMembers(record, 3, TableName);
+        List<(int, object?)> pairs;
+        if (hashSize == 0)
+        {
+            RequireMembers(record, 3, TableName);
+            pairs = [];
+        }
         else
         {
             RequireMembers(record, 4, TableName);
@@ -205,6 +212,7 @@ internal sealed class VNrbfReader
                 || !Is(array.TypeName, role.PairArrayType))
                 throw new SerializationException($"Table {record.Id} has no pair array of {recordType.Name}.");
             if (array.Length > _budget) throw new SerializationException($"Table {record.Id} claims {array.Length} pairs.");
+            pairs = new List<(int, object?)>(array.Length);
             foreach (SerializationRecord? element in array.GetArray())
                 pairs.Add(MapPair(element as ClassRecord ?? throw new SerializationException($"Table {record.Id} holds a pair that is not a pair."), role, recordType));
         }
