@@ -87,7 +87,11 @@ public sealed class HeadlessHost : IDisposable
         RunFrames(Math.Max(frames, 0));
     }
 
-    /// <summary>Runs frames until the condition holds; false when <paramref name="timeoutSeconds"/> of frame time passed first.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds; false when <paramref name="timeoutSeconds"/> of frame time passed first.
+    /// Fixed-step frames run far faster than real time, so once the frame budget is spent, results that worker
+    /// threads post within <see cref="RealTimeGrace"/> still get a frame each.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds = 10f)
     {
         int limit = (int)MathF.Ceiling(timeoutSeconds / FixedStep);
@@ -96,11 +100,23 @@ public sealed class HeadlessHost : IDisposable
             if (condition()) return true;
             Step();
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < RealTimeGrace)
+        {
+            if (Engine.SyncContext.WaitForPost(RealTimeGrace - clock.Elapsed)) Step();
+        }
         return condition();
     }
 
+    /// <summary>Real time <see cref="RunUntil"/> keeps waiting for worker results after its frame budget.</summary>
+    public TimeSpan RealTimeGrace { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>Longest real wait between two frames for background work (loads, web replies) to post its result.</summary>
+    public TimeSpan BackgroundWait { get; set; } = TimeSpan.FromMilliseconds(20);
+
     private void Step()
     {
+        Engine.SyncContext.WaitForBackgroundWork(BackgroundWait);
         Engine.RunFrame(FixedStep, _input);
         _input.wheel = Vec2.zero;
         _input.typedText = "";

@@ -9,5 +9,11 @@ public static class PointerOverUi
     /// <summary>Set by the UI event system: true when the pointer (button index ignored for now) is over a UI element that takes ray casts.</summary>
     public static Func<bool>? Query { get; set; }
 
+    /// <summary>Set by the UI event system: true when a UI element that takes ray casts is at the screen point (pixels, origin lower-left).</summary>
+    public static Func<Vec2, bool>? QueryAt { get; set; }
+
     public static bool IsOver() => Query?.Invoke() ?? false;
+
+    /// <summary>The point form; without a point query it answers for the current pointer.</summary>
+    public static bool IsOver(Vec2 screenPoint) => QueryAt is { } at ? at(screenPoint) : IsOver();
 }

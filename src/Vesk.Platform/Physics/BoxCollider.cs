@@ -16,27 +16,24 @@ public sealed class BoxCollider : Behaviour
         Mat4 inv = transform.worldToLocalMatrix;
         Vec3 o = inv.MultiplyPoint(ray.origin) - center;
         Vec3 d = inv.MultiplyVector(ray.direction);
-        Vec3 h = size * 0.5f;
         float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = o[axis], da = d[axis], ha = MathF.Abs(h[axis]);
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < -ha || oa > ha) return false;
-                continue;
-            }
-            float inv_d = 1f / da;
-            float t1 = (-ha - oa) * inv_d, t2 = (ha - oa) * inv_d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tMin) tMin = t1;
-            if (t2 < tMax) tMax = t2;
-            if (tMin > tMax) return false;
-        }
+        if (!Slab(o.x, d.x, MathF.Abs(size.x) * 0.5f, ref tMin, ref tMax)) return false;
+        if (!Slab(o.y, d.y, MathF.Abs(size.y) * 0.5f, ref tMin, ref tMax)) return false;
+        if (!Slab(o.z, d.z, MathF.Abs(size.z) * 0.5f, ref tMin, ref tMax)) return false;
         if (tMax < 0) return false;
-        float tLocal = tMin >= 0 ? tMin : 0; // a ray starting inside hits at its origin
         // d is the world unit direction in local units, so a local t is a world distance along the ray.
-        distance = tLocal;
+        distance = tMin >= 0 ? tMin : 0; // a ray starting inside hits at its origin
         return distance <= maxDistance;
+    }
+
+    private static bool Slab(float o, float d, float h, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= -h && o <= h;
+        float inv = 1f / d;
+        float t1 = (-h - o) * inv, t2 = (h - o) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tMin) tMin = t1;
+        if (t2 < tMax) tMax = t2;
+        return tMin <= tMax;
     }
 }

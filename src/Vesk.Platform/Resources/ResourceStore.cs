@@ -73,11 +73,15 @@ public sealed class ResourceStore
             }
         }
         MainThreadContext main = Engine.Current.SyncContext;
+        main.BeginBackgroundWork();
         Task.Run(() =>
         {
-            object? value = LoadUncached(norm, type, out _);
+            object? value = null;
+            try { value = LoadUncached(norm, type, out _); }
+            catch (Exception ex) { Log.Exception(ex, $"ResourceStore: loading \"{norm}\" failed"); }
             main.Post(() =>
             {
+                main.EndBackgroundWork();
                 if (value is not null) lock (_gate) _cache[(norm, type)] = new CacheEntry(value);
                 request.Complete(value);
             });

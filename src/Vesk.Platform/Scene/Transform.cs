@@ -12,7 +12,9 @@ public class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> children = [];
     private Mat4 _localToWorld = Mat4.identity;
+    private Mat4 _worldToLocal = Mat4.identity;
     private bool _worldDirty = true;
+    private bool _inverseDirty = true;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets followers cache derived values.</summary>
     public int version { get; private set; }
@@ -68,7 +70,18 @@ public class Transform : Component
         }
     }
 
-    public Mat4 worldToLocalMatrix => localToWorldMatrix.InverseAffine();
+    public Mat4 worldToLocalMatrix
+    {
+        get
+        {
+            if (_worldDirty || _inverseDirty)
+            {
+                _worldToLocal = localToWorldMatrix.InverseAffine();
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vec3 TransformPoint(Vec3 local) => localToWorldMatrix.MultiplyPoint(local);
     public Vec3 InverseTransformPoint(Vec3 world) => worldToLocalMatrix.MultiplyPoint(world);
@@ -107,6 +120,7 @@ public class Transform : Component
             Vec3 ps = newParent?.lossyScale ?? Vec3.one;
             _localScale = new Vec3(Div(worldScale.x, ps.x), Div(worldScale.y, ps.y), Div(worldScale.z, ps.z));
             _worldDirty = true;
+            _inverseDirty = true;
             _localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
         Changed();
@@ -188,6 +202,7 @@ public class Transform : Component
     {
         version++;
         _worldDirty = true;
+        _inverseDirty = true;
         OnTransformChanged();
         foreach (Transform c in children) c.Changed();
     }

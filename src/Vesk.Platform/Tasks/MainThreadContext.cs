@@ -9,12 +9,37 @@ namespace Vesk.Platform;
 public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> _queue = new();
+    private readonly SemaphoreSlim _posted = new(0, int.MaxValue);
+    private int _background;
 
     public int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
     public int Pending => _queue.Count;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state) { _queue.Enqueue((d, state)); _posted.Release(); }
+
+    /// <summary>Work running on other threads that will post its result here (asynchronous loads, web requests).</summary>
+    public int BackgroundWork => Volatile.Read(ref _background);
+    public void BeginBackgroundWork() => Interlocked.Increment(ref _background);
+    public void EndBackgroundWork() => Interlocked.Decrement(ref _background);
+
+    /// <summary>
+    /// Blocks up to <paramref name="timeout"/> until something is posted, when nothing is queued but background
+    /// work is running. The headless host calls it between frames so fast fixed-step frames do not outrun real I/O.
+    /// </summary>
+    public void WaitForBackgroundWork(TimeSpan timeout)
+    {
+        if (_queue.IsEmpty && BackgroundWork > 0) _posted.Wait(timeout);
+    }
+
+    /// <summary>Blocks up to <paramref name="timeout"/> until something is queued; true when something is.</summary>
+    public bool WaitForPost(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty) return true;
+        if (!_posted.Wait(timeout)) return false;
+        _posted.Release(); // leave the count for the drain
+        return true;
+    }
 
     public override void Send(SendOrPostCallback d, object? state)
     {
@@ -29,7 +54,7 @@ public sealed class MainThreadContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     /// <summary>Queues an action for the main thread (safe from any thread).</summary>
-    public void Post(Action action) => _queue.Enqueue((static s => ((Action)s!)(), action));
+    public void Post(Action action) => Post(static s => ((Action)s!)(), action);
 
     /// <summary>Runs what was queued before the call; each item's error is logged and the rest go on.</summary>
     internal void Drain()
@@ -37,6 +62,7 @@ public sealed class MainThreadContext : SynchronizationContext
         int n = _queue.Count;
         while (n-- > 0 && _queue.TryDequeue(out var item))
         {
+            _posted.Wait(0);
             try { item.cb(item.state); }
             catch (Exception ex) { Log.Exception(ex, "Work posted to the main thread threw"); }
         }

@@ -12,13 +12,16 @@ public abstract class WaitInstruction
     public abstract bool KeepWaiting { get; }
 }
 
-/// <summary>Waits a number of seconds of scaled frame time (a paused clock pauses the wait).</summary>
-public sealed class WaitSeconds(float seconds) : WaitInstruction
+/// <summary>Waits a number of seconds of a frame clock, counted from the frame after it was yielded.</summary>
+public abstract class SecondsWait(float seconds) : WaitInstruction
 {
     private double _left;
     private long _beganFrame;
 
     public float Seconds { get; } = seconds;
+
+    /// <summary>The clock's step of the current frame.</summary>
+    protected abstract float FrameStep { get; }
 
     protected internal override void Begin() { _left = Seconds; _beganFrame = Time.frameCount; }
 
@@ -26,30 +29,22 @@ public sealed class WaitSeconds(float seconds) : WaitInstruction
     {
         get
         {
-            if (Time.frameCount != _beganFrame) { _left -= Time.deltaTime; _beganFrame = -1; }
+            if (Time.frameCount != _beganFrame) { _left -= FrameStep; _beganFrame = Time.frameCount; }
             return _left > 1e-6;
         }
     }
 }
 
-/// <summary>Waits a number of real seconds, ignoring the time scale.</summary>
-public sealed class WaitSecondsUnscaled(float seconds) : WaitInstruction
+/// <summary>Waits a number of seconds of scaled frame time (a paused clock pauses the wait).</summary>
+public sealed class WaitSeconds(float seconds) : SecondsWait(seconds)
 {
-    private double _left;
-    private long _beganFrame;
+    protected override float FrameStep => Time.deltaTime;
+}
 
-    public float Seconds { get; } = seconds;
-
-    protected internal override void Begin() { _left = Seconds; _beganFrame = Time.frameCount; }
-
-    public override bool KeepWaiting
-    {
-        get
-        {
-            if (Time.frameCount != _beganFrame) { _left -= Time.unscaledDeltaTime; _beganFrame = -1; }
-            return _left > 1e-6;
-        }
-    }
+/// <summary>Waits a number of real seconds, ignoring the time scale.</summary>
+public sealed class WaitSecondsUnscaled(float seconds) : SecondsWait(seconds)
+{
+    protected override float FrameStep => Time.unscaledDeltaTime;
 }
 
 /// <summary>Waits until a condition holds (checked once per frame).</summary>

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Vesk;
 
 /// <summary>
@@ -12,6 +14,7 @@ public abstract partial class VDataInfo : VNetData
     public static readonly char[] DefaultSeparators = ['#', ',', ' '];
 
     /// <summary>Import stops reading a sheet at the first row whose record answers false.</summary>
+    [JsonIgnore]
     public virtual bool IsValid => true;
 
     public virtual bool ParseExcelSheet(IReadOnlyList<string?> row) => true;

@@ -52,7 +52,7 @@ public partial class VDataInfoManager
                     }
                     catch (Exception e) when (e is not OutOfMemoryException)
                     {
-                        VDataLog.Notice($"[Exception]Load [{sheetName}]-{e.Message}");
+                        VLogger.Write_NOTICE($"[Exception]Load [{sheetName}]-{e.Message}");
                     }
                 }
                 if (!record.IsValid) break;
@@ -62,7 +62,7 @@ public partial class VDataInfoManager
         }
         finally
         {
-            VDataLog.Notice($"[Excel]Load [{sheetName}]-{count}Rows");
+            VLogger.Write_NOTICE($"[Excel]Load [{sheetName}]-{count}Rows");
         }
     }
 

@@ -44,10 +44,10 @@ public partial class VDataInfoManager
     {
         if (!VUtil.SerializeBinary(filename, this))
         {
-            VDataLog.Error("[DataInfoManager] WriteAllBinaryDataInfos failed:" + filename);
+            VLogger.Write_ERROR("[DataInfoManager] WriteAllBinaryDataInfos failed:" + filename);
             throw new IOException($"Could not write the data table image '{filename}'.");
         }
-        VDataLog.Notice("[DataInfoManager] WriteAllBinaryDataInfos:" + filename);
+        VLogger.Write_NOTICE("[DataInfoManager] WriteAllBinaryDataInfos:" + filename);
     }
 
     /// <summary>Reads an image file and adopts it. A missing file or a bad image throws and changes nothing.</summary>
@@ -55,7 +55,7 @@ public partial class VDataInfoManager
     {
         byte[] data = File.ReadAllBytes(filename);
         Adopt(DecodeImage(data, GetType()));
-        VDataLog.Notice("[DataInfoManager] ReadAllBinaryDataInfos:" + filename);
+        VLogger.Write_NOTICE("[DataInfoManager] ReadAllBinaryDataInfos:" + filename);
     }
 
     /// <summary>Adopts an image held in memory. A bad image throws and changes nothing.</summary>
@@ -72,7 +72,7 @@ public partial class VDataInfoManager
     {
         ArgumentNullException.ThrowIfNull(data);
         Adopt(DecodeImage(data, storeType));
-        VDataLog.Notice("[DataInfoManager] ReadAllBinaryDataInfos:");
+        VLogger.Write_NOTICE("[DataInfoManager] ReadAllBinaryDataInfos:");
     }
 
     private static VDataInfoManager DecodeImage(byte[] data, Type storeType)

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Vesk;
 
 /// <summary>
@@ -9,6 +11,7 @@ public class VNetData
 {
     [NonSerialized] private long _guid;
 
+    [JsonIgnore]
     public virtual long Guid
     {
         get => _guid;

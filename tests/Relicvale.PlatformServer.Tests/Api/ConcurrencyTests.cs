@@ -10,12 +10,9 @@ public sealed class ConcurrencyTests
     {
         const int clients = 200, beatsEach = 20;
         await using var server = await TestServer.StartAsync(kind: kind);
-        var sessions = new List<(string UserNo, string Uuid)>();
-        for (var i = 0; i < clients; i++)
-        {
-            await server.AddPupilAsync($"pupil{i:000}", "pw");
-            sessions.Add(await server.SignInAsync($"pupil{i:000}", "pw"));
-        }
+        for (var i = 0; i < clients; i++) await server.AddPupilAsync($"pupil{i:000}", "pw");
+        // Everyone signs in at once too: sessions are written while other writes are under way.
+        var sessions = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => server.SignInAsync($"pupil{i:000}", "pw")));
 
         var codes = await Task.WhenAll(sessions.Select(async s =>
         {

@@ -7,10 +7,7 @@ namespace Relicvale.PlatformServer.Tests.Api;
 public sealed class FaultTests
 {
     private static Task<HttpResponseMessage> GuestLogin(TestServer server) =>
-        server.Client.PostAsync("game/login", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["gameNo"] = "5", ["loginId"] = TestServer.GuestId, ["loginPw"] = TestServer.GuestPassword,
-        }));
+        server.Client.PostAsync("game/login", GameForms.Login(TestServer.GuestId, TestServer.GuestPassword));
 
     [Fact]
     public async Task All_switches_are_off_by_default()

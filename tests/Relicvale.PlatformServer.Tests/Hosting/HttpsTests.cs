@@ -33,10 +33,7 @@ public sealed class HttpsTests
             ServerCertificateCustomValidationCallback = (_, cert, _, _) => (seen = cert?.Thumbprint) == certificate.Thumbprint,
         };
         using var client = new HttpClient(handler) { BaseAddress = new Uri(server.Host.BaseUrl + "/api/") };
-        using var response = await client.PostAsync("game/login", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["gameNo"] = "5", ["loginId"] = TestServer.GuestId, ["loginPw"] = TestServer.GuestPassword,
-        }));
+        using var response = await client.PostAsync("game/login", GameForms.Login(TestServer.GuestId, TestServer.GuestPassword));
         Assert.Equal(1, (await Reply.ReadAsync(response)).Code);
         Assert.Equal(certificate.Thumbprint, seen);
     }

@@ -68,12 +68,26 @@ public sealed class SettingsFileTests
         {
             Assert.StartsWith("http://127.0.0.1:", host.BaseUrl);
             using var client = new HttpClient { BaseAddress = new Uri(host.BaseUrl + "/api/") };
-            using var response = await client.PostAsync("game/login", new FormUrlEncodedContent(new Dictionary<string, string>
-            {
-                ["gameNo"] = settings.GameNo.ToString(), ["loginId"] = settings.GuestLoginId, ["loginPw"] = settings.GuestPassword,
-            }));
+            using var response = await client.PostAsync("game/login", GameForms.Login(settings.GuestLoginId, settings.GuestPassword, settings.GameNo));
             Assert.Equal(1, (await Reply.ReadAsync(response)).Code);
         }
         Assert.True(File.Exists(Path.Combine(folder.Path, "platform-server", "platform.db")));
+    }
+
+    [Fact]
+    public async Task The_embedded_server_sets_a_damaged_database_aside_and_starts_afresh()
+    {
+        using var folder = new TempFolder();
+        var database = Path.Combine(folder.Path, "platform-server", "platform.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(database)!);
+        var garbage = new byte[8192];
+        Random.Shared.NextBytes(garbage);
+        await File.WriteAllBytesAsync(database, garbage);
+
+        await using (var host = await EmbeddedServer.StartAsync(folder.Path))
+            Assert.NotNull(await host.Store.FindAccountAsync(PlatformSettingsFile.Load(PlatformSettingsFile.DefaultPath).GuestLoginId));
+
+        var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(database)!, "platform.db.damaged-*"));
+        Assert.Equal(garbage, await File.ReadAllBytesAsync(kept));
     }
 }

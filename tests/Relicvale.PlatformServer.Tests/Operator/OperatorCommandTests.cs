@@ -39,10 +39,7 @@ public sealed class OperatorCommandTests : IDisposable
         options.LoggerProvider = new CapturingLoggerProvider();
         await using var host = await PlatformServerHost.StartAsync(options);
         using var client = new HttpClient { BaseAddress = new Uri(host.BaseUrl + "/api/") };
-        using var response = await client.PostAsync("game/login", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["gameNo"] = "5", ["loginId"] = id, ["loginPw"] = password,
-        }));
+        using var response = await client.PostAsync("game/login", GameForms.Login(id, password));
         return await Reply.ReadAsync(response);
     }
 

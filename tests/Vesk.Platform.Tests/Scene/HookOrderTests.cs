@@ -17,6 +17,32 @@ public class HookOrderTests : IDisposable
         return o;
     }
 
+    /// <summary>Scenario -> the hooks it must run, in order. Each builds on a fresh host.</summary>
+    public static TheoryData<string, Action<HeadlessHost>, string[]> Cases => new()
+    {
+        { "added to an active object", _ => Make("A"), ["A.create", "A.enable"] },
+        { "added to an inactive object waits for its activation", _ => { var o = Make("A", active: false); HookRecorder.Journal.Add("--"); o.SetActive(true); }, ["--", "A.create", "A.enable"] },
+        { "enabled flag toggled", _ => { var r = Make("A").GetComponent<HookRecorder>()!; r.enabled = false; r.enabled = true; }, ["A.create", "A.enable", "A.disable", "A.enable"] },
+        { "parent deactivated then reactivated", _ => { var p = Make("P"); Make("C", p.transform); p.SetActive(false); p.SetActive(true); },
+            ["P.create", "P.enable", "C.create", "C.enable", "P.disable", "C.disable", "P.enable", "C.enable"] },
+        { "inactive child stays quiet when its parent activates", _ => { var p = Make("P", active: false); Make("C", p.transform, active: false); p.SetActive(true); }, ["P.create", "P.enable"] },
+        { "moved under an inactive parent", _ => { var p = Make("P", active: false); var c = Make("C"); c.transform.SetParent(p.transform); }, ["C.create", "C.enable", "C.disable"] },
+        { "destroyed now", _ => { var p = Make("P"); Make("C", p.transform); SceneObject.DestroyImmediate(p); },
+            ["P.create", "P.enable", "C.create", "C.enable", "C.disable", "C.destroy", "P.disable", "P.destroy"] },
+        { "a disabled component is destroyed without a disable hook", _ => { var r = Make("A").GetComponent<HookRecorder>()!; r.enabled = false; SceneObject.DestroyImmediate(r); },
+            ["A.create", "A.enable", "A.disable", "A.destroy"] },
+        { "never-activated object destroyed runs no hooks", _ => SceneObject.DestroyImmediate(Make("A", active: false)), [] },
+        { "start runs once across re-enables", h => { var r = Make("A").GetComponent<HookRecorder>()!; h.RunFrames(1); r.enabled = false; r.enabled = true; h.RunFrames(1); },
+            ["A.create", "A.enable", "A.start", "A.update", "A.disable", "A.enable", "A.update"] },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Hooks_run_in_order(string scenario, Action<HeadlessHost> act, string[] expected)
+    {
+        act(_host);
+        Assert.True(expected.SequenceEqual(HookRecorder.Journal), $"{scenario}: got [{string.Join(", ", HookRecorder.Journal)}]");
+    }
+
     [Fact]
     public void Adding_to_an_active_object_creates_and_enables_at_once_then_starts_before_the_first_update()
     {

@@ -14,6 +14,12 @@ public sealed class PlatformSettingsFile
     /// <summary>The copy beside the running program (the build copies it from content/).</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
+    /// <summary>The platform server's base URL for the game; empty means the game starts the local server.</summary>
+    public string ServerUrl { get; init; } = "";
+
+    /// <summary>API base of a second (test) server, for the game's test requests; empty when there is none.</summary>
+    public string TestServerUrl { get; init; } = "";
+
     public string GuestLoginId { get; init; } = "";
     public string GuestPassword { get; init; } = "";
     public int GameNo { get; init; } = 5;

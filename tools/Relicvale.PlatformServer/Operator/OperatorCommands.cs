@@ -58,7 +58,8 @@ public static class OperatorCommands
             return 2;
         }
         catch (Exception e) when (e is PlatformSettingsException or DuplicateLoginIdException or FormatException
-                                      or ArgumentException or InvalidOperationException or IOException)
+                                      or ArgumentException or InvalidOperationException or IOException
+                                      or System.Data.Common.DbException)
         {
             await error.WriteLineAsync($"error: {e.Message}");
             return 1;

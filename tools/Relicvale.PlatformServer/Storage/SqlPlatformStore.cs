@@ -278,19 +278,29 @@ public abstract class SqlPlatformStore : IPlatformStore
         if (batch.Count == 0) return stored;
         await using var connection = await OpenAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
-        if (HeartbeatTransactionSql is { } setup) await ExecuteAsync(connection, tx, setup, ct);
-        if (connection.CanCreateBatch) await AppendAsOneBatchAsync(connection, tx, batch, stored, ct);
-        else await AppendOneByOneAsync(connection, tx, batch, stored, ct);
+        if (connection.CanCreateBatch) await AppendAsOneBatchAsync(connection, tx, HeartbeatTransactionSql, batch, stored, ct);
+        else
+        {
+            if (HeartbeatTransactionSql is { } setup) await ExecuteAsync(connection, tx, setup, ct);
+            await AppendOneByOneAsync(connection, tx, batch, stored, ct);
+        }
         await tx.CommitAsync(ct);
         return stored;
     }
 
     /// <summary>A database over the network gets every insert in one round trip.</summary>
-    private static async Task AppendAsOneBatchAsync(DbConnection connection, DbTransaction tx, IReadOnlyList<HeartbeatRecord> batch,
-        bool[] stored, CancellationToken ct)
+    private static async Task AppendAsOneBatchAsync(DbConnection connection, DbTransaction tx, string? setup,
+        IReadOnlyList<HeartbeatRecord> batch, bool[] stored, CancellationToken ct)
     {
         await using var commands = connection.CreateBatch();
         commands.Transaction = tx;
+        if (setup is not null)
+        {
+            var first = commands.CreateBatchCommand();
+            first.CommandText = setup;
+            commands.BatchCommands.Add(first);
+        }
+        var offset = commands.BatchCommands.Count;
         foreach (var beat in batch)
         {
             var command = commands.CreateBatchCommand();
@@ -305,7 +315,7 @@ public abstract class SqlPlatformStore : IPlatformStore
             commands.BatchCommands.Add(command);
         }
         await commands.ExecuteNonQueryAsync(ct);
-        for (var i = 0; i < batch.Count; i++) stored[i] = commands.BatchCommands[i].RecordsAffected > 0;
+        for (var i = 0; i < batch.Count; i++) stored[i] = commands.BatchCommands[offset + i].RecordsAffected > 0;
     }
 
     /// <summary>An embedded database runs one prepared insert per heartbeat, all in the same transaction.</summary>

@@ -1,0 +1,66 @@
+using Vesk.Platform;
+
+namespace Vesk.Tests.presentation;
+
+/// <summary>
+/// A headless host on the presentation fixtures, with the framework's class-wide state of this area reset before
+/// and after each test.
+/// </summary>
+public abstract class PresentationHost : IDisposable
+{
+    public static readonly string FixtureRoot = Path.Combine(AppContext.BaseDirectory, "presentation", "Fixtures");
+
+    protected PresentationHost(float fixedStep = 1f / 60f, int width = 1920, int height = 1080)
+    {
+        ResetStatics();
+        Host = new HeadlessHost(FixtureRoot, fixedStep, width, height);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected int LogCount(string fragment) => Host.LogLines.Messages().Count(m => m.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Runs frames until the operation ends. Asynchronous loads read files on a worker thread, so frames are
+    /// spaced by a millisecond while waiting; the test fails when the operation has not ended after ten seconds.
+    /// </summary>
+    protected T Complete<T>(Task<T> task)
+    {
+        Assert.True(RunUntilDone(() => task.IsCompleted), "the operation did not complete");
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The result of an operation that must already have ended within the call that started it.</summary>
+    protected static T Done<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the operation should have completed within the call");
+        return task.GetAwaiter().GetResult();
+    }
+
+    protected bool RunUntilDone(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            Host.RunFrames(1);
+            if (!done()) Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private static void ResetStatics()
+    {
+        VAssetManager.ResetForTests();
+        VScene.ResetCurrentForTests();
+        VSceneManager.ResetForTests();
+        VEngineBase.ResetToDefaultsForTests();
+        VEventHandler.ResetTablesForTests();
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+    }
+}

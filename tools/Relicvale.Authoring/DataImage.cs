@@ -1,0 +1,36 @@
+using Vesk;
+using Vesk.Relicvale;
+
+namespace Relicvale.Authoring;
+
+/// <summary>Builds the data table image from a workbook and reads images back for inspection.</summary>
+public static class DataImage
+{
+    /// <summary>The image of a workbook, or the workbook's faults (and no image).</summary>
+    public static (byte[]? Image, List<string> Faults) Build(byte[] workbookBytes)
+    {
+        VWorkbook workbook;
+        try { workbook = VWorkbook.Open(workbookBytes); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return (null, [$"The workbook cannot be opened: {e.Message}"]);
+        }
+        List<string> faults = WorkbookRules.Check(workbook);
+        if (faults.Count > 0) return (null, faults);
+
+        var store = new RvDataInfoManager();
+        store.ImportExcelDatas(workbook);
+        var buffer = new MemoryStream();
+        VSerialization.MakeBinaryFormatter().Serialize(buffer, store);
+        return (buffer.ToArray(), faults);
+    }
+
+    /// <summary>Reads an image into a store of the game's class without adopting it.</summary>
+    public static RvDataInfoManager Read(byte[] image)
+    {
+        VSerialization.AllowedTypes.AllowStore(typeof(RvDataInfoManager));
+        object? root = VSerialization.MakeBinaryFormatter().Deserialize(new MemoryStream(image, writable: false));
+        return root as RvDataInfoManager
+            ?? throw new InvalidCastException($"The image holds a {root?.GetType().FullName ?? "null"} root, not the game's table store.");
+    }
+}
