@@ -16,7 +16,8 @@ public readonly record struct ScriptEvent(int Line, double Time, long Frame, Scr
 public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
-/// A file of timed pointer and key events, one per line:
+/// A file of timed pointer and key events, one per line, run in file order (each waits until its time or frame
+/// has come, so a later line never runs before an earlier one):
 /// <code>
 /// # comment
 /// reference 1920x1080      (later coordinates are in this resolution; "screen" switches back to window pixels)

@@ -15,7 +15,7 @@ internal sealed class SpritePass(TextureUploader textures)
 
     public int LastDrawn { get; private set; }
 
-    public void Draw(QuadBatch batch, in CameraView view, Camera camera, List<Renderer> renderers)
+    public void Draw(DrawBatch batch, in CameraView view, Camera camera, List<Renderer> renderers)
     {
         int n = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -36,7 +36,7 @@ internal sealed class SpritePass(TextureUploader textures)
         LastDrawn = drawn;
     }
 
-    private bool DrawSprite(QuadBatch batch, in CameraView view, SpriteRenderer sr)
+    private bool DrawSprite(DrawBatch batch, in CameraView view, SpriteRenderer sr)
     {
         Sprite sprite = sr.sprite!;
         Texture2D? tex = textures.Get(sprite.texture);
@@ -61,7 +61,7 @@ internal sealed class SpritePass(TextureUploader textures)
         if (sr.flipX) (u0, u1) = (u1, u0);
         if (sr.flipY) (vTop, vBottom) = (vBottom, vTop);
 
-        Color c = QuadBatch.Premultiplied(sr.color);
+        Color c = DrawBatch.Premultiplied(sr.color);
         var vtl = new VertexPositionColorTexture(new Vector3(tl, 0), c, new Vector2(u0, vTop));
         var vtr = new VertexPositionColorTexture(new Vector3(tr, 0), c, new Vector2(u1, vTop));
         var vbl = new VertexPositionColorTexture(new Vector3(bl, 0), c, new Vector2(u0, vBottom));

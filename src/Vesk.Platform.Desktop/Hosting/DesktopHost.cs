@@ -18,7 +18,7 @@ public sealed class DesktopHost : Game
     private readonly DesktopInput _desktopInput = new();
     private readonly ScriptPlayer? _script;
     private readonly List<string> _pendingShots = [];
-    private QuadBatch? _batch;
+    private DrawBatch? _batch;
     private TextureUploader? _textures;
     private SpritePass? _sprites;
     private AudioOut? _audio;
@@ -72,24 +72,27 @@ public sealed class DesktopHost : Game
     public Engine Engine { get; }
     public FrameStats Stats { get; } = new();
     /// <summary>The game's font, or none when no Korean font was found (the error is in the log).</summary>
-    public FontLibrary? Fonts { get; private set; }
-    public QuadBatch? Batch => _batch;
+    public GlyphCache? Glyphs { get; private set; }
+    public DrawBatch? Batch => _batch;
     public TextureUploader? Textures => _textures;
     /// <summary>Engine frames run so far.</summary>
     public long FrameCount => _frame;
-    /// <summary>Fills interleaved 44.1 kHz stereo samples for the sound device; silence when none is set.</summary>
+    /// <summary>
+    /// Fills interleaved 44.1 kHz stereo samples for the sound device and returns how many it wrote; the engine's
+    /// mixer unless set before the window opens (silence when there is neither).
+    /// </summary>
     public Func<float[], int>? AudioSource { get; set; }
     public bool HasSoundDevice => _audio?.IsPlaying ?? false;
 
     /// <summary>Raised after each engine frame, before drawing.</summary>
     public event Action? FrameEnded;
     /// <summary>Raised while drawing, after the cameras: later passes (canvases) draw into the batch here.</summary>
-    public event Action<QuadBatch>? DrawingOverlay;
+    public event Action<DrawBatch>? DrawingOverlay;
 
     protected override void Initialize()
     {
         base.Initialize();
-        _batch = new QuadBatch(GraphicsDevice);
+        _batch = new DrawBatch(GraphicsDevice);
         _textures = new TextureUploader(GraphicsDevice);
         _sprites = new SpritePass(_textures);
         LoadFont();
@@ -98,6 +101,8 @@ public sealed class DesktopHost : Game
         SyncScreenSize();
 
         HostStarted?.Invoke(this);
+        if (AudioSource is null && Engine.GetService<AudioMixer>() is { } mixer)
+            AudioSource = buffer => mixer.Mix(buffer) * AudioMixer.OutputChannels;
         _audio = AudioOut.Open(AudioSource ?? Silence);
         _audio.Volume = _options.MasterVolume;
         if (Engine.LoadScene(_options.ScenePath) is null)
@@ -111,8 +116,9 @@ public sealed class DesktopHost : Game
         try
         {
             (string path, byte[] bytes) = FontLocator.Locate(_options.FontPath);
-            Fonts = new FontLibrary(path, bytes);
-            Log.Info($"Text font: {path}");
+            var bold = FontLocator.LocateBold(path);
+            Glyphs = new GlyphCache(GraphicsDevice, path, bytes, bold);
+            Log.Info($"Text font: {path}{(bold is { } b ? $" (bold: {b.path})" : "")}");
         }
         catch (FontNotFoundException ex)
         {
@@ -167,7 +173,7 @@ public sealed class DesktopHost : Game
     }
 
     /// <summary>Cameras by depth (each clipped to its viewport, cleared to its background), then the overlay passes.</summary>
-    internal void DrawScene(QuadBatch batch)
+    internal void DrawScene(DrawBatch batch)
     {
         int w = _input.screenWidth, h = _input.screenHeight;
         batch.Begin();
@@ -179,7 +185,7 @@ public sealed class DesktopHost : Game
             CameraView view = CameraView.For(camera, w, h);
             if (view.IsEmpty) continue;
             batch.SetClip(view.Viewport);
-            if (camera.clearColor) batch.Fill(view.Viewport, QuadBatch.Premultiplied(camera.backgroundColor with { a = 1f }));
+            if (camera.clearColor) batch.Fill(view.Viewport, DrawBatch.Premultiplied(camera.backgroundColor with { a = 1f }));
             _sprites!.Draw(batch, view, camera, renderers);
         }
         batch.SetClip(new Rectangle(0, 0, w, h));
@@ -281,7 +287,7 @@ public sealed class DesktopHost : Game
             ShutDownEngine();
             _textures?.Dispose();
             _batch?.Dispose();
-            Fonts?.Dispose();
+            Glyphs?.Dispose();
         }
         base.Dispose(disposing);
     }

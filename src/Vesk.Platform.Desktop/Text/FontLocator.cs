@@ -60,15 +60,38 @@ public static class FontLocator
         }
     }
 
-    /// <summary>fontconfig's best Korean sans-serif font file, or none when fc-match is missing or fails.</summary>
-    public static string? AskFontconfig()
+    /// <summary>
+    /// The bold face beside a regular font: fontconfig's bold Korean sans-serif, or a file named like the regular
+    /// one with "Bold"; none when there is no separate bold face (text then draws bold in the regular face).
+    /// </summary>
+    public static (string path, byte[] bytes)? LocateBold(string regularPath, Func<string?>? fontconfig = null)
+    {
+        string ext = System.IO.Path.GetExtension(regularPath);
+        string sibling = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(regularPath) ?? "", System.IO.Path.GetFileNameWithoutExtension(regularPath) + "Bold" + ext);
+        foreach (string? candidate in new[] { File.Exists(sibling) ? sibling : null, (fontconfig ?? (() => AskFontconfig("sans:lang=ko:weight=bold")))() })
+        {
+            if (string.IsNullOrWhiteSpace(candidate) || !File.Exists(candidate) || candidate == regularPath) continue;
+            try
+            {
+                byte[] bytes = File.ReadAllBytes(candidate);
+                if (MissingCoverage(bytes) is null) return (candidate, bytes);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* no bold face then */ }
+        }
+        return null;
+    }
+
+    /// <summary>fontconfig's best font file for a pattern, or none when fc-match is missing or fails.</summary>
+    public static string? AskFontconfig() => AskFontconfig("sans:lang=ko");
+
+    public static string? AskFontconfig(string pattern)
     {
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add("sans:lang=ko");
+            psi.ArgumentList.Add(pattern);
             using Process? p = Process.Start(psi);
             if (p is null) return null;
             string output = p.StandardOutput.ReadToEnd();

@@ -56,11 +56,17 @@ public static class DesktopRun
         return dir;
     }
 
-    /// <summary>Runs the executable with the arguments on a screen of the given size; at most two minutes.</summary>
+    /// <summary>
+    /// Runs the executable with the arguments on a screen of the given size; at most two minutes. With
+    /// <paramref name="windowManager"/> a small window manager runs on the screen too (full screen needs one);
+    /// <paramref name="alongside"/> is a shell command run beside the game on the same screen (for example xdotool).
+    /// </summary>
     public static RunResult Run(IEnumerable<string> args, string? work = null, int screenWidth = 1280, int screenHeight = 720,
-        IDictionary<string, string>? environment = null)
+        IDictionary<string, string>? environment = null, bool windowManager = false, string? alongside = null)
     {
         SkipWithoutScreen();
+        if (windowManager) SkipWithout("matchbox-window-manager", "matchbox-window-manager");
+        if (alongside is not null) SkipWithout("xdotool", "xdotool");
         work ??= NewWorkFolder();
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -72,6 +78,13 @@ public static class DesktopRun
         psi.ArgumentList.Add("-a");
         psi.ArgumentList.Add("-s");
         psi.ArgumentList.Add($"-screen 0 {screenWidth}x{screenHeight}x24");
+        string shell = (windowManager ? "matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & sleep 0.5; " : "")
+            + (alongside is not null ? $"( {alongside} ) >/dev/null 2>&1 & " : "")
+            + "exec \"$@\"";
+        psi.ArgumentList.Add("sh");
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(shell);
+        psi.ArgumentList.Add("sh");
         psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(Executable);
         foreach (string a in args) psi.ArgumentList.Add(a);
@@ -100,11 +113,13 @@ public static class DesktopRun
     private static string? FindWhyNoScreen()
     {
         foreach (string tool in new[] { "xvfb-run", "Xvfb" })
-        {
-            bool found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-                .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
-            if (!found) return $"No virtual X screen can be made: {tool} is not installed (Debian package xvfb).";
-        }
+            if (!OnPath(tool)) return $"No virtual X screen can be made: {tool} is not installed (Debian package xvfb).";
         return null;
     }
+
+    private static void SkipWithout(string tool, string package) =>
+        Skip.IfNot(OnPath(tool), $"{tool} is not installed (Debian package {package}).");
+
+    private static bool OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+        .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
 }

@@ -5,31 +5,25 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Vesk.Platform.Desktop;
 
 /// <summary>
-/// Collects textured quads in back-buffer pixels (origin top-left, y down) and draws them in as few calls as
-/// possible: a batch is flushed only when the texture or the clip rectangle changes or the buffer is full.
-/// Textures and vertex colours are premultiplied alpha. Nothing is allocated per frame.
+/// Collects textured quads and triangles in back-buffer pixels (origin top-left, y down) and draws them in as
+/// few calls as possible: a batch is flushed only when the texture or the clip rectangle changes or the buffer
+/// is full. Textures and vertex colours are premultiplied alpha. Nothing is allocated per frame.
 /// </summary>
-public sealed class QuadBatch : IFontStashRenderer2, IDisposable
+public sealed class DrawBatch : IFontStashRenderer2, IDisposable
 {
-    private const int MaxQuads = 4096;
-    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
-    private readonly short[] _indices = new short[MaxQuads * 6];
+    private const int MaxVertices = 16384;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _indices = new short[MaxVertices * 3 / 2];
     private readonly BasicEffect _effect;
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private Texture2D? _texture;
-    private int _quads;
+    private int _vertexCount, _indexCount;
     private Rectangle _clip;
     private bool _begun;
 
-    public QuadBatch(GraphicsDevice device)
+    public DrawBatch(GraphicsDevice device)
     {
         GraphicsDevice = device;
-        for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4, i += 6)
-        {
-            // Quad corners: 0 top-left, 1 top-right, 2 bottom-left, 3 bottom-right.
-            _indices[i] = (short)v; _indices[i + 1] = (short)(v + 1); _indices[i + 2] = (short)(v + 2);
-            _indices[i + 3] = (short)(v + 1); _indices[i + 4] = (short)(v + 3); _indices[i + 5] = (short)(v + 2);
-        }
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         White = new Texture2D(device, 1, 1);
         White.SetData([Color.White]);
@@ -70,14 +64,38 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        if (!ReferenceEquals(texture, _texture) || _quads == MaxQuads)
+        Reserve(texture, 4, 6);
+        int v = _vertexCount, i = _indexCount;
+        _vertices[v] = topLeft; _vertices[v + 1] = topRight; _vertices[v + 2] = bottomLeft; _vertices[v + 3] = bottomRight;
+        _indices[i] = (short)v; _indices[i + 1] = (short)(v + 1); _indices[i + 2] = (short)(v + 2);
+        _indices[i + 3] = (short)(v + 1); _indices[i + 4] = (short)(v + 3); _indices[i + 5] = (short)(v + 2);
+        _vertexCount += 4;
+        _indexCount += 6;
+    }
+
+    /// <summary>Room for a triangle list of <paramref name="count"/> vertices (a multiple of three); fill it, then it is drawn.</summary>
+    public Span<VertexPositionColorTexture> AddTriangles(Texture2D texture, int count)
+    {
+        count -= count % 3;
+        Reserve(texture, count, count);
+        int v = _vertexCount, i = _indexCount;
+        for (int k = 0; k < count; k++) _indices[i + k] = (short)(v + k);
+        _vertexCount += count;
+        _indexCount += count;
+        return _vertices.AsSpan(v, count);
+    }
+
+    /// <summary>Largest triangle list that fits one call of <see cref="AddTriangles"/>.</summary>
+    public const int MaxTriangleVertices = MaxVertices / 3 * 3;
+
+    private void Reserve(Texture2D texture, int vertices, int indices)
+    {
+        if (vertices > MaxVertices) throw new ArgumentOutOfRangeException(nameof(vertices), $"at most {MaxVertices} vertices at once");
+        if (!ReferenceEquals(texture, _texture) || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
         {
             Flush();
             _texture = texture;
         }
-        int v = _quads * 4;
-        _vertices[v] = topLeft; _vertices[v + 1] = topRight; _vertices[v + 2] = bottomLeft; _vertices[v + 3] = bottomRight;
-        _quads++;
     }
 
     /// <summary>Adds an axis-aligned rectangle with texture coordinates (u0, v0) top-left to (u1, v1) bottom-right.</summary>
@@ -94,7 +112,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public void Flush()
     {
-        if (_quads == 0 || _texture is null || !_begun) { _quads = 0; return; }
+        if (_indexCount == 0 || _texture is null || !_begun) { _vertexCount = _indexCount = 0; return; }
         GraphicsDevice device = GraphicsDevice;
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
@@ -105,10 +123,10 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         foreach (EffectPass pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
         }
         DrawCalls++;
-        _quads = 0;
+        _vertexCount = _indexCount = 0;
     }
 
     public void End()
@@ -122,7 +140,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public static Color Premultiplied(ColorF c)
     {
         float a = Math.Clamp(c.a, 0f, 1f);
-        return new Color(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+        static int Byte(float v) => (int)MathF.Round(v * 255f);
+        return new Color(Byte(Math.Clamp(c.r, 0f, 1f) * a), Byte(Math.Clamp(c.g, 0f, 1f) * a), Byte(Math.Clamp(c.b, 0f, 1f) * a), Byte(a));
     }
 
     public void Dispose()
