@@ -23,44 +23,31 @@ public partial class RvDataInfoManager
     /// <summary>The items of one level in workbook row order.</summary>
     public static List<RvDataInfo_Item> FindItemsInStage(int stage, int level)
     {
-        var list = new List<RvDataInfo_Item>();
-        foreach (RvDataInfo_Item item in ItemDatas.Values)
-            if (item.Stage == stage && item.Level == level) list.Add(item);
+        List<RvDataInfo_Item> list = Matching(ItemDatas, i => i.Stage == stage && i.Level == level);
         if (list.Count == 0) Log.Info($"RvDataInfoManager::FindItemsInStage - [stage: {stage}] is not Valid !!");
         return list;
     }
 
     public static List<RvDataInfo_Story> FindStroyData(int stage, int level)
     {
-        var list = new List<RvDataInfo_Story>();
-        foreach (RvDataInfo_Story story in StoryDatas.Values)
-            if (story.Stage == stage && story.Level == level) list.Add(story);
+        List<RvDataInfo_Story> list = Matching(StoryDatas, s => s.Stage == stage && s.Level == level);
         if (list.Count == 0) Log.Info($"RvDataInfoManager::StroyDatainf - [stage: {stage}] is not Valid !!");
         return list;
     }
 
-    public static List<RvDataInfo_Wrong> FindWorngData(int DataKey)
-    {
-        var list = new List<RvDataInfo_Wrong>();
-        foreach (RvDataInfo_Wrong wrong in WrongDatas.Values)
-            if (wrong.Key == DataKey) list.Add(wrong);
-        return list;
-    }
+    public static List<RvDataInfo_Wrong> FindWorngData(int DataKey) => Matching(WrongDatas, w => w.Key == DataKey);
 
     /// <summary>How many item rows a stage has over all its levels (rows are counted, not their counts summed).</summary>
-    public static int GetFindItemCountInStage(int stage)
-    {
-        int count = 0;
-        foreach (RvDataInfo_Item item in ItemDatas.Values)
-            if (item.Stage == stage) count++;
-        return count;
-    }
+    public static int GetFindItemCountInStage(int stage) => ItemDatas.Values.Count(i => i.Stage == stage);
 
-    public static List<RvDataInfo_Help> FindHelpDataInStage(int stage)
+    public static List<RvDataInfo_Help> FindHelpDataInStage(int stage) => Matching(HelpDatas, h => h.Stage == stage);
+
+    /// <summary>One walk over a table, keeping matching records in table order.</summary>
+    private static List<T> Matching<T>(IReadOnlyDictionary<int, T> table, Func<T, bool> match)
     {
-        var list = new List<RvDataInfo_Help>();
-        foreach (RvDataInfo_Help help in HelpDatas.Values)
-            if (help.Stage == stage) list.Add(help);
+        var list = new List<T>();
+        foreach (T record in table.Values)
+            if (match(record)) list.Add(record);
         return list;
     }
 }

@@ -34,10 +34,18 @@ public partial class RvDataInfoManager : VDataInfoManager, IDataInfoManager
     public static IReadOnlyDictionary<int, RvDataInfo_Wrong> WrongDatas => Instance?._wrongData ?? Empty<RvDataInfo_Wrong>.Table;
 
     /// <summary>
-    /// Loads the game tables from the bytes of the data table image (the game root's <c>BinData</c>).
+    /// Loads the game tables from the data table image (the game root's <c>BinData</c>, the text asset
+    /// "Data/BinData" of the resource store).
     /// The global store object is created once and keeps its identity. A bad image is logged and
     /// leaves the store empty; the game then runs without rows instead of stopping.
     /// </summary>
+    public static bool LoadAll(TextAsset jsonText)
+    {
+        ArgumentNullException.ThrowIfNull(jsonText);
+        return LoadAll(jsonText.bytes);
+    }
+
+    /// <inheritdoc cref="LoadAll(TextAsset)"/>
     public static bool LoadAll(byte[] image)
     {
         ArgumentNullException.ThrowIfNull(image);

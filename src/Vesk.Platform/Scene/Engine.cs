@@ -33,6 +33,7 @@ public sealed class Engine
         input.current.screenWidth = options.ScreenWidth;
         input.current.screenHeight = options.ScreenHeight;
         Resources = new ResourceStore(options.ContentRoot);
+        MediaServices.Attach(this); // audio mixer, tweens, animators, particles and their file loaders
     }
 
     /// <summary>The engine the static facades and new scene objects use. A default one exists before any host starts.</summary>

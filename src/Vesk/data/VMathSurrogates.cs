@@ -7,56 +7,27 @@ public static class VMathSurrogates
 {
     public static void AddTo(VSurrogateSelector selector)
     {
-        selector.AddSurrogate(typeof(Vec2), new Vec2Surrogate());
-        selector.AddSurrogate(typeof(Vec3), new Vec3Surrogate());
-        selector.AddSurrogate(typeof(Quat), new QuatSurrogate());
-        selector.AddSurrogate(typeof(ColorF), new ColorFSurrogate());
+        selector.AddSurrogate(typeof(Vec2), new FloatSurrogate<Vec2>(["x", "y"], v => [v.x, v.y], p => new Vec2(p[0], p[1])));
+        selector.AddSurrogate(typeof(Vec3), new FloatSurrogate<Vec3>(["x", "y", "z"], v => [v.x, v.y, v.z], p => new Vec3(p[0], p[1], p[2])));
+        selector.AddSurrogate(typeof(Quat), new FloatSurrogate<Quat>(["x", "y", "z", "w"], q => [q.x, q.y, q.z, q.w], p => new Quat(p[0], p[1], p[2], p[3])));
+        selector.AddSurrogate(typeof(ColorF), new FloatSurrogate<ColorF>(["r", "g", "b", "a"], c => [c.r, c.g, c.b, c.a], p => new ColorF(p[0], p[1], p[2], p[3])));
         selector.AddSurrogate(typeof(Color8), new Color8Surrogate());
     }
 
-    private sealed class Vec2Surrogate : IVSerializationSurrogate
+    /// <summary>A value written as named 32-bit float members, in order, and rebuilt from them by name.</summary>
+    private sealed class FloatSurrogate<T>(string[] names, Func<T, float[]> split, Func<float[], T> join) : IVSerializationSurrogate
+        where T : struct
     {
         public void GetObjectData(object obj, VSerializationInfo info)
         {
-            var v = (Vec2)obj;
-            info.AddValue("x", v.x); info.AddValue("y", v.y);
+            float[] parts = split((T)obj);
+            for (int i = 0; i < names.Length; i++) info.AddValue(names[i], parts[i]);
         }
-        public object SetObjectData(VSerializationInfo info) => new Vec2(info.GetSingle("x"), info.GetSingle("y"));
+
+        public object SetObjectData(VSerializationInfo info) => join([.. names.Select(info.GetSingle)]);
     }
 
-    private sealed class Vec3Surrogate : IVSerializationSurrogate
-    {
-        public void GetObjectData(object obj, VSerializationInfo info)
-        {
-            var v = (Vec3)obj;
-            info.AddValue("x", v.x); info.AddValue("y", v.y); info.AddValue("z", v.z);
-        }
-        public object SetObjectData(VSerializationInfo info) =>
-            new Vec3(info.GetSingle("x"), info.GetSingle("y"), info.GetSingle("z"));
-    }
-
-    private sealed class QuatSurrogate : IVSerializationSurrogate
-    {
-        public void GetObjectData(object obj, VSerializationInfo info)
-        {
-            var q = (Quat)obj;
-            info.AddValue("x", q.x); info.AddValue("y", q.y); info.AddValue("z", q.z); info.AddValue("w", q.w);
-        }
-        public object SetObjectData(VSerializationInfo info) =>
-            new Quat(info.GetSingle("x"), info.GetSingle("y"), info.GetSingle("z"), info.GetSingle("w"));
-    }
-
-    private sealed class ColorFSurrogate : IVSerializationSurrogate
-    {
-        public void GetObjectData(object obj, VSerializationInfo info)
-        {
-            var c = (ColorF)obj;
-            info.AddValue("r", c.r); info.AddValue("g", c.g); info.AddValue("b", c.b); info.AddValue("a", c.a);
-        }
-        public object SetObjectData(VSerializationInfo info) =>
-            new ColorF(info.GetSingle("r"), info.GetSingle("g"), info.GetSingle("b"), info.GetSingle("a"));
-    }
-
+    /// <summary>Four bytes r, g, b, a, packed back in that order.</summary>
     private sealed class Color8Surrogate : IVSerializationSurrogate
     {
         public void GetObjectData(object obj, VSerializationInfo info)
@@ -64,6 +35,7 @@ public static class VMathSurrogates
             var c = (Color8)obj;
             info.AddValue("r", c.r); info.AddValue("g", c.g); info.AddValue("b", c.b); info.AddValue("a", c.a);
         }
+
         public object SetObjectData(VSerializationInfo info) =>
             new Color8(info.GetByte("r"), info.GetByte("g"), info.GetByte("b"), info.GetByte("a"));
     }

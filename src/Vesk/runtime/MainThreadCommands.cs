@@ -13,6 +13,7 @@ internal sealed class MainThreadCommands
     private List<Action> _incoming = [];
     private List<Action> _running = [];
     private bool _closed;
+    private bool _draining; // main thread only: work that quits the application runs inside a drain
     private int _creationRequested;
 
     /// <summary>True for the first caller only: that one asks the main thread to create the scheduler.</summary>
@@ -34,20 +35,22 @@ internal sealed class MainThreadCommands
     /// <summary>Runs what was queued before the call, on the calling (main) thread; each item's error is logged and the rest go on.</summary>
     public void Drain()
     {
+        if (_draining) return; // the outer drain is still walking its batch
         lock (_gate)
         {
             if (_incoming.Count == 0) return;
             (_incoming, _running) = (_running, _incoming);
         }
+        _draining = true;
         try
         {
-            foreach (Action a in _running)
-            {
-                try { a(); }
-                catch (Exception ex) { Log.Exception(ex, $"Work handed to the main thread threw ({Describe(a)})"); }
-            }
+            foreach (Action a in _running) Run(a);
         }
-        finally { _running.Clear(); }
+        finally
+        {
+            _running.Clear();
+            _draining = false;
+        }
     }
 
     /// <summary>Runs what is still queued, then refuses further work.</summary>
@@ -61,12 +64,14 @@ internal sealed class MainThreadCommands
             late = _incoming;
             _incoming = [];
         }
-        // Posted between the drain and the close: still before quit, so it runs.
-        foreach (Action a in late)
-        {
-            try { a(); }
-            catch (Exception ex) { Log.Exception(ex, $"Work handed to the main thread threw ({Describe(a)})"); }
-        }
+        // Posted before the close but not yet run (or the close came from inside a drain): still before quit, so it runs.
+        foreach (Action a in late) Run(a);
+    }
+
+    private static void Run(Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Exception(ex, $"Work handed to the main thread threw ({Describe(a)})"); }
     }
 
     private static string Describe(Action a) => $"{a.Method.DeclaringType?.Name}.{a.Method.Name}";

@@ -41,21 +41,12 @@ public static partial class VWebClient
             return copy;
         });
 
-    private static async Task<T> Read<T>(Task<HttpResponseMessage?> send, T none, Func<HttpContent, CancellationToken, Task<T>> read)
+    private static Task<T> Read<T>(Task<HttpResponseMessage?> send, T none, Func<HttpContent, CancellationToken, Task<T>> read) =>
+        VHandBack.ToMainThread(ReadBody(send, none, read));
+
+    private static async Task<T> ReadBody<T>(Task<HttpResponseMessage?> send, T none, Func<HttpContent, CancellationToken, Task<T>> read)
     {
-        T value = none;
-        Exception? error = null;
-        try
-        {
-            using HttpResponseMessage? response = await send.ConfigureAwait(false);
-            if (response is not null) value = await read(response.Content, CancellationToken.None).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            error = e;
-        }
-        await VScheduler.WaitMainThread();
-        if (error is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
-        return value;
+        using HttpResponseMessage? response = await send.ConfigureAwait(false);
+        return response is null ? none : await read(response.Content, CancellationToken.None).ConfigureAwait(false);
     }
 }

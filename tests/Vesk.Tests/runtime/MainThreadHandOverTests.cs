@@ -74,6 +74,17 @@ public sealed class MainThreadHandOverTests : RuntimeFixture
     }
 
     [Fact]
+    public void Work_that_quits_the_application_from_inside_the_hand_over_loses_nothing()
+    {
+        _ = Scheduler;
+        var ran = new List<string>();
+        PostFromWorker(() => { ran.Add("quit"); Host.Engine.NotifyQuit(); });
+        PostFromWorker(() => ran.Add("after quit in the same batch"));
+        Host.RunFrames(1);
+        Assert.Equal(["quit", "after quit in the same batch"], ran);
+    }
+
+    [Fact]
     public void Throwing_handed_over_work_is_logged_and_the_rest_runs()
     {
         _ = Scheduler;

@@ -57,6 +57,16 @@ public sealed class VSchedulerTests : RuntimeFixture
     }
 
     [Fact]
+    public void Captured_arguments_reach_the_action()
+    {
+        var one = Scheduler.Schedule(0.5f, (int n, string s) => _runs.Add($"{s}{n}"), 3, "x");
+        Scheduler.Schedule(0.5f, (int a, int b, int c, int d, int e, int f, int g) => _runs.Add($"{a + b + c + d + e + f + g}"), 1, 2, 3, 4, 5, 6, 7);
+        Assert.Equal((3, "x"), (one.Arg1, one.Arg2));
+        Scheduler.Step(0.5f);
+        Assert.Equal(["28", "x3"], _runs);
+    }
+
+    [Fact]
     public void Negative_delay_runs_as_zero()
     {
         Scheduler.Schedule(-3f, () => _runs.Add("a"));

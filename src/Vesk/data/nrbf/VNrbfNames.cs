@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using System.Reflection.Metadata;
 
 namespace Vesk;
@@ -15,9 +17,24 @@ internal static class VNrbfNames
 
     public static bool IsSystem(Type type) => type.Assembly == typeof(object).Assembly;
 
-    public static string LibraryOf(Type type) => IsSystem(type) ? CoreLibrary : type.Assembly.FullName!;
+    /// <summary>The library name written for system classes; tests switch it to check the reader takes both spellings.</summary>
+    internal static string SystemLibraryName
+    {
+        get => s_systemLibraryName;
+        set { s_systemLibraryName = value; ClassNames.Clear(); }
+    }
 
-    public static string ClassName(Type type)
+    private static string s_systemLibraryName = CoreLibrary;
+
+    public static string LibraryOf(Type type) => IsSystem(type) ? SystemLibraryName : type.Assembly.FullName!;
+
+    private static readonly ConcurrentDictionary<Type, string> ClassNames = new();
+    private static readonly ConcurrentDictionary<Assembly, string?> SimpleNames = new();
+
+    /// <summary>The class name as the image spells it (cached: writing names the same classes over and over).</summary>
+    public static string ClassName(Type type) => ClassNames.GetOrAdd(type, BuildClassName);
+
+    private static string BuildClassName(Type type)
     {
         if (type.IsArray) return ClassName(type.GetElementType()!) + "[]";
         if (!type.IsConstructedGenericType) return type.FullName!;
@@ -48,6 +65,6 @@ internal static class VNrbfNames
     private static bool LibraryMatches(string? library, Type type)
     {
         if (IsSystem(type)) return library is null || SystemLibraries.Contains(library);
-        return library == type.Assembly.GetName().Name;
+        return library == SimpleNames.GetOrAdd(type.Assembly, a => a.GetName().Name);
     }
 }

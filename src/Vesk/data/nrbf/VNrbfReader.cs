@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
 using System.Text;
@@ -16,9 +17,14 @@ internal sealed class VNrbfReader
     private const string TableName = "System.Collections.Generic.Dictionary`2";
     private const string ComparerName = "System.Collections.Generic.GenericEqualityComparer`1";
 
+    private static readonly PayloadOptions Options = new();
+
     private readonly VTypeAllowList _allowed;
     private readonly VSurrogateSelector? _surrogates;
-    private readonly Dictionary<SerializationRecordId, object> _made = [];
+    private Dictionary<SerializationRecordId, object> _made = [];
+    // Records of one class share one decoded name: each name is checked once per read.
+    private readonly Dictionary<TypeName, Type?> _resolved = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TypeName, Type> _matched = new(ReferenceEqualityComparer.Instance);
     private long _budget;
 
     public VNrbfReader(VTypeAllowList allowed, VSurrogateSelector? surrogates)
@@ -35,7 +41,8 @@ internal sealed class VNrbfReader
         SerializationRecord root;
         try
         {
-            root = NrbfDecoder.Decode(stream, new PayloadOptions(), leaveOpen: true);
+            root = NrbfDecoder.Decode(stream, out IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records, Options, leaveOpen: true);
+            _made = new Dictionary<SerializationRecordId, object>(records.Count);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -68,7 +75,7 @@ internal sealed class VNrbfReader
         if (_made.TryGetValue(record.Id, out object? known))
             return expected.IsInstanceOfType(known) ? known
                 : throw new SerializationException($"Object {record.Id} is a {known.GetType().Name}, not a {expected.Name}.");
-        Type type = _allowed.Resolve(record.TypeName)
+        Type type = Resolve(record.TypeName)
             ?? throw new SerializationException($"The class '{record.TypeName.AssemblyQualifiedName}' is not allowed in a table image.");
         if (!expected.IsAssignableFrom(type))
             throw new SerializationException($"A {type.FullName} stands where a {expected.FullName} is expected.");
@@ -76,13 +83,23 @@ internal sealed class VNrbfReader
         RequireMembers(record, plans.Length, type.FullName!);
         object obj = RuntimeHelpers.GetUninitializedObject(type);
         _made[record.Id] = obj;
-        foreach (VMemberPlan p in plans)
-        {
-            if (!record.HasMember(p.Name))
-                throw new SerializationException($"Class '{type.FullName}' in the image lacks the member '{p.Name}'.");
-            p.Set(obj, MapMember(record, p));
-        }
+        foreach (VMemberPlan p in plans) p.Set(obj, MapMember(record, p)); // a missing member name raises KeyNotFound
         return obj;
+    }
+
+    private Type? Resolve(TypeName name)
+    {
+        if (!_resolved.TryGetValue(name, out Type? type)) _resolved[name] = type = _allowed.Resolve(name);
+        return type;
+    }
+
+    /// <summary>Whether a decoded name names exactly <paramref name="type"/>; remembered per name object.</summary>
+    private bool Is(TypeName name, Type type)
+    {
+        if (_matched.TryGetValue(name, out Type? known)) return known == type;
+        if (!VNrbfNames.Matches(name, type)) return false;
+        _matched[name] = type;
+        return true;
     }
 
     private static void RequireMembers(ClassRecord record, int count, string className)
@@ -175,22 +192,27 @@ internal sealed class VNrbfReader
             return tableType.IsInstanceOfType(known) ? known : throw new SerializationException($"Object {record.Id} is not a {tableType.Name}.");
         Type recordType = tableType.GetGenericArguments()[1];
         VTableRole role = VTableRole.For(recordType);
-        if (!_allowed.IsAllowed(recordType) || !VNrbfNames.Matches(record.TypeName, role.TableType))
+        if (!_allowed.IsAllowed(recordType) || !Is(record.TypeName, role.TableType))
             throw new SerializationException($"The class '{record.TypeName.FullName}' is not a table of {recordType.FullName}.");
         int version = record.GetInt32("Version");
         int hashSize = record.GetInt32("HashSize");
         if (hashSize < 0 || hashSize > _budget)
             throw new SerializationException($"Table {record.Id} claims a bucket count of {hashSize}.");
         RequireComparer(record.GetClassRecord("Comparer"));
-        var pairs = new List<(int, object?)>();
-        if (hashSize == 0) RequireMembers(record, 3, TableName);
+        List<(int, object?)> pairs;
+        if (hashSize == 0)
+        {
+            RequireMembers(record, 3, TableName);
+            pairs = [];
+        }
         else
         {
             RequireMembers(record, 4, TableName);
             if (record.GetArrayRecord("KeyValuePairs") is not SZArrayRecord<SerializationRecord> array
-                || !VNrbfNames.Matches(array.TypeName, role.PairArrayType))
+                || !Is(array.TypeName, role.PairArrayType))
                 throw new SerializationException($"Table {record.Id} has no pair array of {recordType.Name}.");
             if (array.Length > _budget) throw new SerializationException($"Table {record.Id} claims {array.Length} pairs.");
+            pairs = new List<(int, object?)>(array.Length);
             foreach (SerializationRecord? element in array.GetArray())
                 pairs.Add(MapPair(element as ClassRecord ?? throw new SerializationException($"Table {record.Id} holds a pair that is not a pair."), role, recordType));
         }
@@ -199,15 +221,15 @@ internal sealed class VNrbfReader
         return table;
     }
 
-    private static void RequireComparer(ClassRecord? comparer)
+    private void RequireComparer(ClassRecord? comparer)
     {
-        if (comparer is null || !VNrbfNames.Matches(comparer.TypeName, EqualityComparer<int>.Default.GetType()) || comparer.MemberNames.Any())
+        if (comparer is null || !Is(comparer.TypeName, EqualityComparer<int>.Default.GetType()) || comparer.MemberNames.Any())
             throw new SerializationException($"A table's comparer must be the default integer comparer ({ComparerName}).");
     }
 
     private (int, object?) MapPair(ClassRecord pair, VTableRole role, Type recordType)
     {
-        if (!VNrbfNames.Matches(pair.TypeName, role.PairType))
+        if (!Is(pair.TypeName, role.PairType))
             throw new SerializationException($"The class '{pair.TypeName.FullName}' is not a pair of {recordType.Name}.");
         RequireMembers(pair, 2, pair.TypeName.FullName);
         int key = pair.GetInt32("key");
@@ -226,7 +248,7 @@ internal sealed class VNrbfReader
     {
         IVSerializationSurrogate surrogate = _surrogates?.GetSurrogate(valueType)
             ?? throw new SerializationException($"The value type '{valueType.FullName}' has no surrogate.");
-        if (!VNrbfNames.Matches(record.TypeName, valueType))
+        if (!Is(record.TypeName, valueType))
             throw new SerializationException($"The class '{record.TypeName.FullName}' is not a {valueType.FullName}.");
         var info = new VSerializationInfo();
         foreach (string name in record.MemberNames)

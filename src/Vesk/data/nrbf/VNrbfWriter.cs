@@ -27,7 +27,17 @@ internal sealed class VNrbfWriter
 
     private readonly record struct Member(string Name, MemberType Type, Type ClrType, object? Value);
 
-    private sealed record ClassLayout(long MetadataId, string[] Names, Type[] Types);
+    /// <summary>A class record already written: later objects with the same members refer back to it.</summary>
+    private sealed record ClassLayout(long MetadataId, string[] Names, Type[] Types)
+    {
+        public bool Fits(Member[] members)
+        {
+            if (members.Length != Names.Length) return false;
+            for (int i = 0; i < members.Length; i++)
+                if (members[i].Name != Names[i] || members[i].ClrType != Types[i]) return false;
+            return true;
+        }
+    }
 
     private readonly BinaryWriter _out;
     private readonly VSurrogateSelector? _surrogates;
@@ -206,17 +216,14 @@ internal sealed class VNrbfWriter
 
     private void WriteClassRecord(long id, string className, long libraryId, Member[] members)
     {
-        var names = new string[members.Length];
-        var types = new Type[members.Length];
-        for (int i = 0; i < members.Length; i++) { names[i] = members[i].Name; types[i] = members[i].ClrType; }
-        if (_layouts.TryGetValue(className, out ClassLayout? layout) && layout.Names.AsSpan().SequenceEqual(names) && layout.Types.AsSpan().SequenceEqual(types))
+        if (_layouts.TryGetValue(className, out ClassLayout? layout) && layout.Fits(members))
         {
             _out.Write((byte)RecordType.ClassWithId);
             _out.Write((int)id);
             _out.Write((int)layout.MetadataId);
             return;
         }
-        _layouts[className] = new ClassLayout(id, names, types);
+        _layouts[className] = new ClassLayout(id, [.. members.Select(m => m.Name)], [.. members.Select(m => m.ClrType)]);
         _out.Write((byte)(libraryId == 0 ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
         _out.Write((int)id);
         _out.Write(className);

@@ -1,0 +1,100 @@
+namespace Vesk.Platform;
+
+/// <summary>
+/// One sound being played: a channel's own clip or one of its one-shots. Its fields are written by the main
+/// thread and read by the mixing thread, always under the mixer's lock.
+/// </summary>
+internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneShot)
+{
+    /// <summary>Output frames mixed per pass; bounds the source frames fetched at once.</summary>
+    public const int MaxChunk = 1024;
+    public const float MaxPitch = 8f;
+
+    private IClipCursor? _cursor;
+
+    public AudioChannel Owner { get; } = owner;
+    public AudioClip Clip { get; } = clip;
+    public bool OneShot { get; } = oneShot;
+
+    /// <summary>Play position in source frames (fractional while pitched).</summary>
+    public double Position;
+    public float Volume = 1f, Pitch = 1f, Spatial = 1f;
+    public bool Loop, Paused, Muted, Finished;
+
+    /// <summary>Adds this voice into <paramref name="dest"/> (interleaved stereo at the output rate) and advances it.</summary>
+    public void MixInto(Span<float> dest, float master)
+    {
+        if (Finished || Paused) return;
+        IClipSource src = Clip.Source;
+        long total = src.Frames;
+        if (total <= 0) { Finished = true; return; }
+        _cursor ??= src.OpenCursor();
+        int ch = src.Channels;
+        float gain = Muted ? 0f : Volume * Spatial * master;
+        double step = Math.Clamp(Pitch, 0f, MaxPitch) * src.Frequency / AudioMixer.OutputRate;
+        int frames = dest.Length / 2, o = 0;
+        while (o < frames)
+        {
+            if (Position >= total)
+            {
+                if (!Loop) { Finished = true; return; }
+                Position %= total;
+            }
+            if (step <= 0) return; // pitch 0 holds the voice where it is
+            int k = (int)Math.Min(Math.Min(frames - o, MaxChunk), Math.Ceiling((total - Position) / step));
+            if (k < 1) k = 1;
+            long first = (long)Position;
+            int need = (int)((long)(Position + (k - 1) * step) - first) + 2; // +1 for the interpolation partner
+            ReadOnlySpan<float> s = _cursor.Fetch(first, need);
+            int got = s.Length / ch;
+            if (got == 0) { Finished = true; return; } // a stream that ended early
+            if (gain != 0f)
+            {
+                Span<float> d = dest.Slice(o * 2, k * 2);
+                if (step == 1.0 && Position == first && got >= k) AddStraight(d, s, ch, k, gain);
+                else AddInterpolated(d, s, ch, k, got, Position - first, step, gain, first + got >= total && Loop);
+            }
+            Position += k * step;
+            o += k;
+        }
+    }
+
+    private static void AddStraight(Span<float> d, ReadOnlySpan<float> s, int ch, int k, float gain)
+    {
+        if (ch == 2)
+        {
+            s = s[..(k * 2)];
+            for (int i = 0; i < s.Length; i++) d[i] += s[i] * gain;
+        }
+        else
+        {
+            for (int i = 0; i < k; i++) { float v = s[i] * gain; d[2 * i] += v; d[2 * i + 1] += v; }
+        }
+    }
+
+    // Linear interpolation between neighbouring source frames. Past the last fetched frame the partner is the
+    // clip's first frame when the fetch reached a looping clip's end (a seamless loop), else silence.
+    private void AddInterpolated(Span<float> d, ReadOnlySpan<float> s, int ch, int k, int got, double start, double step, float gain, bool wrapToStart)
+    {
+        float headL = 0, headR = 0;
+        if (wrapToStart && Clip.Source is MemoryClipSource m) { headL = m.Data[0]; headR = m.Data[ch - 1]; }
+        for (int i = 0; i < k; i++)
+        {
+            double p = start + i * step;
+            int a = (int)p;
+            float f = (float)(p - a);
+            if (a >= got) break;
+            int b = a + 1;
+            float l0 = s[a * ch], r0 = s[a * ch + ch - 1];
+            float l1 = b < got ? s[b * ch] : headL, r1 = b < got ? s[b * ch + ch - 1] : headR;
+            d[2 * i] += (l0 + (l1 - l0) * f) * gain;
+            d[2 * i + 1] += (r0 + (r1 - r0) * f) * gain;
+        }
+    }
+
+    public void Release()
+    {
+        try { _cursor?.Dispose(); } catch { /* a decoder failing to close must not reach the audio path */ }
+        _cursor = null;
+    }
+}

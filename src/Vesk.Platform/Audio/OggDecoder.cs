@@ -1,0 +1,171 @@
+using NVorbis;
+
+namespace Vesk.Platform;
+
+/// <summary>
+/// Decodes Ogg Vorbis through NVorbis. Clips up to <see cref="StreamAboveSeconds"/> are decoded at load; longer
+/// ones (music) keep the file bytes and decode while playing. The pages are checked first, so damage is reported
+/// at load with its location.
+/// </summary>
+internal static class OggDecoder
+{
+    public static double StreamAboveSeconds = 20;
+
+    public static AudioClip Decode(string name, byte[] bytes)
+    {
+        OggPages.Validate(bytes);
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            int channels = reader.Channels, rate = reader.SampleRate;
+            if (channels < 1) throw new InvalidDataException("Ogg: the stream has no channels");
+            if (rate is < 1000 or > 384000) throw new InvalidDataException($"Ogg: sample rate {rate} Hz is out of range");
+            long total = reader.TotalSamples;
+            if (total > 0 && total / (double)rate > StreamAboveSeconds)
+                return new AudioClip(name, new VorbisClipSource(bytes, Math.Min(channels, 2), rate, total, VorbisSeek.MeasureBias(bytes)));
+            return new AudioClip(name, new MemoryClipSource(ReadAll(reader, channels), Math.Min(channels, 2), rate));
+        }
+        catch (InvalidDataException) { throw; }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"Ogg: the Vorbis stream cannot be decoded: {ex.Message}", ex);
+        }
+    }
+
+    private static float[] ReadAll(VorbisReader reader, int channels)
+    {
+        var output = new List<float>(reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * Math.Min(channels, 2), int.MaxValue / 2) : 4096);
+        var buffer = new float[4096 * channels];
+        int n;
+        while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            AppendFirstTwo(buffer.AsSpan(0, n), channels, output);
+        return [.. output];
+    }
+
+    internal static void AppendFirstTwo(ReadOnlySpan<float> interleaved, int channels, List<float> output)
+    {
+        if (channels <= 2) { foreach (float v in interleaved) output.Add(v); return; }
+        for (int i = 0; i + 1 < interleaved.Length; i += channels) { output.Add(interleaved[i]); output.Add(interleaved[i + 1]); }
+    }
+}
+
+/// <summary>Long Vorbis music: each voice decodes the kept file bytes with its own reader, seeking when it jumps.</summary>
+internal sealed class VorbisClipSource(byte[] bytes, int channels, int frequency, long frames, long? seekBias) : IClipSource
+{
+    public int Channels { get; } = channels;
+    public int Frequency { get; } = frequency;
+    public long Frames { get; } = frames;
+
+    public IClipCursor OpenCursor() => new Cursor(bytes, Channels, seekBias);
+
+    // Keeps a window of decoded frames: consecutive fetches overlap by the interpolation partner, and
+    // re-seeking the decoder for each of them would be slow.
+    private sealed class Cursor(byte[] bytes, int outChannels, long? seekBias) : IClipCursor
+    {
+        private VorbisReader _reader = VorbisSeek.Open(bytes);
+        private float[] _raw = [];
+        private float[] _window = [];
+        private long _windowStart;
+        private int _windowFrames;
+
+        public ReadOnlySpan<float> Fetch(long first, int count)
+        {
+            if (count <= 0 || first < 0) return default;
+            if (first < _windowStart || first > _windowStart + _windowFrames)
+            {
+                _reader = VorbisSeek.Seek(_reader, bytes, first, seekBias);
+                _windowStart = first;
+                _windowFrames = 0;
+            }
+            int skip = (int)(first - _windowStart);
+            if (skip > 0)
+            {
+                Array.Copy(_window, skip * outChannels, _window, 0, (_windowFrames - skip) * outChannels);
+                _windowFrames -= skip;
+                _windowStart = first;
+            }
+            if (_window.Length < count * outChannels) Array.Resize(ref _window, count * outChannels);
+            int inCh = _reader.Channels;
+            while (_windowFrames < count)
+            {
+                int want = count - _windowFrames;
+                if (_raw.Length < want * inCh) _raw = new float[want * inCh];
+                int n = _reader.ReadSamples(_raw, 0, want * inCh) / inCh;
+                if (n <= 0) break;
+                for (int f = 0; f < n; f++)
+                {
+                    int o = (_windowFrames + f) * outChannels;
+                    _window[o] = _raw[f * inCh];
+                    if (outChannels == 2) _window[o + 1] = _raw[f * inCh + 1];
+                }
+                _windowFrames += n;
+            }
+            return _window.AsSpan(0, Math.Min(count, _windowFrames) * outChannels);
+        }
+
+        public void Dispose() => _reader.Dispose();
+    }
+}
+
+/// <summary>
+/// Sample-exact seeking. The decoder's own seek lands a fixed number of frames late on some files (and fails for
+/// position 0), so the offset is measured once per clip against a straight decode and subtracted; near the start,
+/// and when the offset could not be measured, the decoder is reopened and decodes up to the position instead.
+/// </summary>
+internal static class VorbisSeek
+{
+    private const int Probe = 256, ProbeAt = 2048, Reference = 8192;
+
+    public static VorbisReader Open(byte[] bytes) => new(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+
+    public static VorbisReader Seek(VorbisReader reader, byte[] bytes, long target, long? bias)
+    {
+        if (bias is { } b && target - b >= Reference)
+        {
+            reader.SamplePosition = target - b;
+            return reader;
+        }
+        reader.Dispose();
+        VorbisReader fresh = Open(bytes);
+        Skip(fresh, target);
+        return fresh;
+    }
+
+    private static void Skip(VorbisReader reader, long frames)
+    {
+        var scratch = new float[4096 * reader.Channels];
+        while (frames > 0)
+        {
+            int n = reader.ReadSamples(scratch, 0, (int)Math.Min(scratch.Length, frames * reader.Channels)) / reader.Channels;
+            if (n <= 0) return;
+            frames -= n;
+        }
+    }
+
+    /// <summary>How many frames late the decoder's seek lands, or none when it cannot be told.</summary>
+    public static long? MeasureBias(byte[] bytes)
+    {
+        try
+        {
+            using VorbisReader straight = Open(bytes);
+            int ch = straight.Channels;
+            var reference = new float[Reference * ch];
+            int got = 0, n;
+            while (got < reference.Length && (n = straight.ReadSamples(reference, got, reference.Length - got)) > 0) got += n;
+            if (got < reference.Length) return null;
+
+            using VorbisReader seeking = Open(bytes);
+            seeking.SamplePosition = ProbeAt;
+            var probe = new float[Probe * ch];
+            if (seeking.ReadSamples(probe, 0, probe.Length) < probe.Length) return null;
+            for (int off = -ProbeAt; off + ProbeAt + Probe <= Reference; off++)
+            {
+                bool match = true;
+                for (int i = 0; i < probe.Length && match; i++) match = MathF.Abs(reference[(ProbeAt + off) * ch + i] - probe[i]) < 1e-6f;
+                if (match) return off;
+            }
+            return null;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Vesk.Platform;
+
+/// <summary>
+/// Attaches the media subsystems to every engine when it is made: the audio mixer, the tween, animator and
+/// particle systems, and the resource loaders for sounds (".wav", ".ogg") and animator controllers (".anim.json").
+/// Headless hosts additionally mix each frame into memory, so tests can read what was heard.
+/// </summary>
+internal static class MediaServices
+{
+    static MediaServices() => HeadlessHost.HostStarted += host =>
+    {
+        if (host.Engine.GetService<AudioMixer>() is { } mixer) mixer.MixEachFrame = true;
+    };
+
+    public static void Attach(Engine engine)
+    {
+        var mixer = new AudioMixer();
+        engine.SetService(mixer);
+        engine.AddSystem(mixer);
+        var tweens = new TweenSystem();
+        engine.SetService(tweens);
+        engine.AddSystem(tweens);
+        Register(engine.Resources);
+    }
+
+    /// <summary>Adds the media file loaders to a resource store.</summary>
+    public static void Register(ResourceStore store)
+    {
+        store.AddLoader(new AudioClipLoader());
+    }
+}

@@ -1,0 +1,280 @@
+using static Vesk.Platform.Tests.Audio.TestSounds;
+
+namespace Vesk.Platform.Tests.Audio;
+
+/// <summary>What the mixer produces, read back from the headless host's capture (735 frames per 1/60 s frame).</summary>
+public class MixerTests : IDisposable
+{
+    private const int PerFrame = 735;
+    private readonly HeadlessHost _host = new();
+    private readonly AudioMixer _mixer;
+
+    public MixerTests()
+    {
+        _mixer = _host.Engine.GetService<AudioMixer>()!;
+        _mixer.Capture.Clear();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static AudioChannel Channel(string name = "ch") => SceneObject.Create(name).AddComponent<AudioChannel>();
+
+    private AudioCapture Cap => _mixer.Capture;
+
+    [Fact]
+    public void The_headless_host_mixes_one_frame_time_of_stereo_per_frame()
+    {
+        _host.RunFrames(60);
+        Assert.Equal(44100, Cap.Frames);
+        Assert.Equal(0f, Cap.Peak());
+    }
+
+    [Fact]
+    public void One_shots_overlap_and_add_up()
+    {
+        AudioChannel ch = Channel();
+        ch.PlayOneShot(Level(0.25f, PerFrame * 4));
+        _host.RunFrames(2);
+        ch.PlayOneShot(Level(0.25f, PerFrame * 4));
+        Assert.Equal(2, ch.oneShotsPlaying);
+        _host.RunFrames(6);
+
+        Assert.Equal(0.25f, Cap.Left(PerFrame), 1e-6f);          // first alone
+        Assert.Equal(0.5f, Cap.Left(PerFrame * 3), 1e-6f);       // both
+        Assert.Equal(0.5f, Cap.Right(PerFrame * 3), 1e-6f);      // mono reaches both sides
+        Assert.Equal(0.25f, Cap.Left(PerFrame * 5), 1e-6f);      // second alone
+        Assert.Equal(0f, Cap.Left(PerFrame * 6 + 1));            // both over
+        Assert.Equal(0, ch.oneShotsPlaying);
+        Assert.False(ch.isPlaying); // one-shots are not the channel's own clip
+    }
+
+    [Fact]
+    public void A_looped_clip_repeats_without_a_gap_or_a_repeated_frame_at_the_seam()
+    {
+        const int n = 1000; // not a divisor of the frame's 735 samples, so seams fall mid-block
+        AudioChannel ch = Channel();
+        ch.clip = Ramp(n);
+        ch.loop = true;
+        ch.Play();
+        _host.RunFrames(5);
+
+        for (int i = 0; i < Cap.Frames; i++) Assert.Equal((float)(i % n) / n, Cap.Left(i), 1e-6f);
+        Assert.True(ch.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(1f, 44100, 4410)]
+    [InlineData(2f, 44100, 2205)]      // pitch doubling halves the length
+    [InlineData(0.5f, 44100, 8820)]
+    [InlineData(1f, 22050, 4410)]      // a clip at half the output rate lasts as long as it should
+    [InlineData(2f, 22050, 2205)]
+    public void Pitch_and_the_clips_rate_set_how_long_it_sounds(float pitch, int rate, int expectedFrames)
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.5f, 4410 * rate / 44100, rate);
+        ch.pitch = pitch;
+        ch.Play();
+        _host.RunFrames(20);
+
+        int sounding = 0;
+        for (int i = 0; i < Cap.Frames; i++) if (Cap.Left(i) > 0.25f) sounding++;
+        Assert.InRange(sounding, expectedFrames - 1, expectedFrames + 1);
+        Assert.False(ch.isPlaying);
+    }
+
+    [Fact]
+    public void Pitch_two_plays_every_other_frame_of_the_clip()
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Ramp(4000);
+        ch.pitch = 2f;
+        ch.Play();
+        _host.RunFrames(3);
+        for (int i = 0; i < 1999; i++) Assert.Equal(2 * i / 4000f, Cap.Left(i), 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(1f, false, 0.5f)]
+    [InlineData(0.5f, false, 0.25f)]
+    [InlineData(0f, false, 0f)]
+    [InlineData(1f, true, 0f)]
+    public void Volume_and_mute_scale_the_mix(float volume, bool mute, float expected)
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.5f, 44100);
+        ch.volume = volume;
+        ch.mute = mute;
+        ch.Play();
+        _host.RunFrames(1);
+        Assert.Equal(expected, Cap.Left(100), 1e-6f);
+        Assert.True(ch.isPlaying); // muted or silent, it still advances
+    }
+
+    [Fact]
+    public void Changing_the_volume_applies_to_the_clip_at_once_but_not_to_running_one_shots()
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.2f, 44100);
+        ch.Play();
+        ch.PlayOneShot(Level(0.1f, 44100));
+        _host.RunFrames(1);
+        ch.volume = 0.5f;
+        _host.RunFrames(1);
+        Assert.Equal(0.3f, Cap.Left(10), 1e-6f);
+        Assert.Equal(0.2f, Cap.Left(PerFrame + 10), 1e-6f); // 0.2 * 0.5 + 0.1
+    }
+
+    [Theory]
+    [InlineData(0.25f, 11025)]
+    [InlineData(0f, 0)]
+    [InlineData(-3f, 0)]        // clamped to the start
+    public void Setting_the_time_seeks_the_clip(float seconds, int expectedFrame)
+    {
+        const int n = 44100;
+        AudioChannel ch = Channel();
+        ch.clip = Ramp(n);
+        ch.time = seconds;
+        Assert.Equal(expectedFrame, ch.timeSamples);
+        ch.Play();
+        _host.RunFrames(1);
+        Assert.Equal((float)expectedFrame / n, Cap.Left(0), 1e-6f);
+        Assert.Equal(expectedFrame + PerFrame, ch.timeSamples);
+        Assert.Equal((expectedFrame + PerFrame) / 44100f, ch.time, 1e-5f);
+    }
+
+    [Fact]
+    public void Seeking_while_playing_jumps_and_pause_keeps_the_place()
+    {
+        const int n = 44100;
+        AudioChannel ch = Channel();
+        ch.clip = Ramp(n);
+        ch.Play();
+        _host.RunFrames(1);
+        ch.timeSamples = 20000;
+        _host.RunFrames(1);
+        Assert.Equal(20000f / n, Cap.Left(PerFrame), 1e-6f);
+
+        ch.Pause();
+        _host.RunFrames(3);
+        Assert.Equal(0f, Cap.Peak(PerFrame * 2, PerFrame * 3));
+        Assert.True(ch.isPaused);
+        Assert.Equal(20000 + PerFrame, ch.timeSamples);
+
+        ch.Play(); // resumes where the pause left it
+        _host.RunFrames(1);
+        Assert.Equal((20000f + PerFrame) / n, Cap.Left(PerFrame * 5), 1e-6f);
+    }
+
+    [Fact]
+    public void Stop_ends_the_clip_and_its_one_shots_and_rewinds()
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.1f, 44100);
+        ch.Play();
+        ch.PlayOneShot(Level(0.1f, 44100));
+        _host.RunFrames(2);
+        ch.Stop();
+        _host.RunFrames(2);
+        Assert.Equal(0f, Cap.Peak(PerFrame * 2));
+        Assert.Equal((false, 0, 0L), (ch.isPlaying, ch.oneShotsPlaying, ch.timeSamples));
+        Assert.Equal(0, _mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void Loud_voices_are_held_at_full_scale()
+    {
+        AudioChannel ch = Channel();
+        for (int i = 0; i < 4; i++) ch.PlayOneShot(Level(0.5f, 1000));
+        ch.PlayOneShot(AudioClip.Create("neg", Enumerable.Repeat(-0.9f, 4000).ToArray(), 2, 44100));
+        _host.RunFrames(3);
+        Assert.Equal(1f, Cap.Left(0));
+        Assert.Equal(-0.9f, Cap.Left(1500), 1e-6f);
+        Assert.True(Cap.Peak() <= 1f);
+    }
+
+    [Fact]
+    public void Disabling_the_channel_stops_it_and_playing_on_an_inactive_object_does_nothing()
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.5f, 44100);
+        ch.Play();
+        _host.RunFrames(1);
+        ch.sceneObject.SetActive(false);
+        Assert.False(ch.isPlaying);
+        ch.Play();
+        ch.PlayOneShot(Level(0.5f, 100));
+        _host.RunFrames(1);
+        Assert.Equal(0f, Cap.Peak(PerFrame));
+        Assert.Contains("not active and enabled", string.Join("\n", _host.LogLines.Messages()));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f)]     // inside the minimum distance
+    [InlineData(6f, 0.5f)]     // half way from 2 to 10
+    [InlineData(12f, 0f)]      // beyond the maximum
+    public void Positional_channels_fade_with_the_distance_to_the_listener(float distance, float expectedGain)
+    {
+        SceneObject.Create("ear").AddComponent<AudioListener>();
+        AudioChannel ch = Channel();
+        ch.positional = true;
+        ch.minDistance = 2f;
+        ch.maxDistance = 10f;
+        ch.transform.position = new Vec3(distance, 0, 0);
+        ch.clip = Level(0.8f, 44100);
+        ch.Play();
+        _host.RunFrames(1);
+        Assert.Equal(0.8f * expectedGain, Cap.Left(10), 1e-5f);
+    }
+
+    [Fact]
+    public void A_failing_voice_is_silenced_and_logged_while_the_others_play_on()
+    {
+        AudioChannel ch = Channel();
+        ch.clip = new AudioClip("broken", new FailingSource());
+        ch.Play();
+        ch.PlayOneShot(Level(0.3f, 44100));
+        _host.RunFrames(2);
+
+        Assert.Equal(0.3f, Cap.Left(PerFrame + 1), 1e-6f);
+        Assert.False(ch.isPlaying);
+        Assert.Contains(_host.LogLines.Messages(LogLevel.Error), m => m.Contains("broken"));
+    }
+
+    [Fact]
+    public void A_device_thread_can_pull_the_mix_while_the_main_thread_plays_and_stops()
+    {
+        _mixer.MixEachFrame = false;
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.1f, 4410);
+        ch.loop = true;
+        Exception? error = null;
+        var puller = new Thread(() =>
+        {
+            var block = new float[512];
+            try { for (int i = 0; i < 4000; i++) _mixer.Mix(block); }
+            catch (Exception ex) { error = ex; }
+        });
+        puller.Start();
+        for (int i = 0; i < 2000; i++)
+        {
+            if (i % 3 == 0) ch.Play(); else if (i % 3 == 1) ch.PlayOneShot(ch.clip); else ch.Stop();
+            ch.time = i % 7 * 0.01f;
+        }
+        puller.Join();
+        Assert.Null(error);
+        ch.Stop();
+        var last = new float[64];
+        Assert.Equal(32, _mixer.Mix(last));
+        Assert.All(last, v => Assert.Equal(0f, v));
+    }
+
+    private sealed class FailingSource : IClipSource, IClipCursor
+    {
+        public int Channels => 1;
+        public int Frequency => 44100;
+        public long Frames => 44100;
+        public IClipCursor OpenCursor() => this;
+        public ReadOnlySpan<float> Fetch(long first, int count) => throw new InvalidDataException("decoder fault");
+        public void Dispose() { }
+    }
+}

@@ -1,0 +1,61 @@
+namespace Vesk.Platform.Tests.Json;
+
+public class JsonRecordsTests
+{
+    public enum Kind { People, Item, Structure }
+
+    public class Inner { public int Key = 7; public string Name = "기본"; }
+
+    public class Record
+    {
+        public int Score = 10;
+        public float Speed = 1.5f;
+        public Kind ItemType = Kind.Item;
+        public string? Note;
+        public int[] Keys = [];
+        public List<Inner> Items = [];
+        public Inner Setting = new();
+        public Dictionary<string, int> Counts = [];
+        public int Computed => Score * 2;          // a property: never written
+        public string Hidden { get; set; } = "h"; // a property: never written
+    }
+
+    [Fact]
+    public void Public_fields_round_trip_and_properties_are_left_out()
+    {
+        var r = new Record { Score = 30, Note = "설명 \"따옴표\"", Keys = [1, 2], Items = [new Inner { Key = 1 }], Counts = { ["a"] = 3 } };
+        r.Setting.Name = "바뀜";
+        string json = JsonRecords.ToJson(r);
+
+        Assert.DoesNotContain("Computed", json);
+        Assert.DoesNotContain("Hidden", json);
+        Assert.Contains("\"ItemType\":1", json);
+        Record back = JsonRecords.FromJson<Record>(json)!;
+        Assert.Equal((30, 1.5f, Kind.Item, "설명 \"따옴표\""), (back.Score, back.Speed, back.ItemType, back.Note));
+        Assert.Equal([1, 2], back.Keys);
+        Assert.Equal(1, Assert.Single(back.Items).Key);
+        Assert.Equal("바뀜", back.Setting.Name);
+        Assert.Equal(3, back.Counts["a"]);
+    }
+
+    [Fact]
+    public void Fields_the_json_leaves_out_keep_their_constructor_values()
+    {
+        Record r = JsonRecords.FromJson<Record>("""{"Score": 5}""")!;
+        Assert.Equal((5, 1.5f, Kind.Item, 7), (r.Score, r.Speed, r.ItemType, r.Setting.Key));
+
+        var target = new Record { Speed = 9f };
+        JsonRecords.FromJsonOverwrite("""{"Score": 6, "Unknown": 1}""", target);
+        Assert.Equal((6, 9f), (target.Score, target.Speed));
+    }
+
+    [Theory]
+    [InlineData("""{"Score": "many"}""", "Score")]
+    [InlineData("""{"Score": 1,""", "line 1")]
+    [InlineData("""{"Setting": {"Key": true}}""", "Setting.Key")]
+    public void Bad_json_names_the_place(string json, string expected)
+    {
+        var ex = Assert.Throws<JsonParseException>(() => JsonRecords.FromJson<Record>(json));
+        Assert.Contains(expected, ex.Message);
+    }
+}
