@@ -105,6 +105,21 @@ public sealed class BuildDataTests : IDisposable
     }
 
     [Fact]
+    public void Checking_an_image_with_a_row_filed_under_another_key_names_the_row()
+    {
+        var store = new RvDataInfoManager();
+        store.ItemTable[1101] = new RvDataInfo_Item { Key = 1102, NameKR = "고인돌", MaxCount = 1, ItemType = 2 };
+        store.ItemTable[1103] = new RvDataInfo_Item { Key = 1103, NameKR = "움집", MaxCount = 0, ItemType = 9 };
+        string image = Path.Combine(_folder, "odd.bytes");
+        store.WriteAllBinaryDataInfos(image);
+        (int code, _, string err) = Run("check-data", image);
+        Assert.Equal(1, code);
+        Assert.Contains("Item 1101: the row is filed under 1101 but its key is 1102.", err);
+        Assert.Contains("Item 1103: 9 is not an item type.", err);
+        Assert.Contains("Item 1103: the count to find is 0.", err);
+    }
+
+    [Fact]
     public void Checking_a_broken_image_fails_with_its_name()
     {
         string image = Path.Combine(_folder, "broken.bytes");

@@ -54,6 +54,9 @@ public static class Program
     private static int CheckData(string imagePath, TextWriter stdout, TextWriter stderr)
     {
         if (!TryRead(imagePath, stderr, out RvDataInfoManager? store)) return 1;
+        List<string> faults = ImageRules.Check(store);
+        foreach (string fault in faults) stderr.WriteLine($"{imagePath}: {fault}");
+        if (faults.Count > 0) return 1;
         stdout.WriteLine($"{imagePath}: ok; {Summary(store)}");
         return 0;
     }
