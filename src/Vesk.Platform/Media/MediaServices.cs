@@ -20,6 +20,9 @@ internal static class MediaServices
         var tweens = new TweenSystem();
         engine.SetService(tweens);
         engine.AddSystem(tweens);
+        var animators = new AnimatorSystem();
+        engine.SetService(animators);
+        engine.AddSystem(animators);
         Register(engine.Resources);
     }
 
@@ -27,5 +30,6 @@ internal static class MediaServices
     public static void Register(ResourceStore store)
     {
         store.AddLoader(new AudioClipLoader());
+        store.AddLoader(new AnimatorControllerLoader());
     }
 }
