@@ -23,6 +23,9 @@ internal static class MediaServices
         var animators = new AnimatorSystem();
         engine.SetService(animators);
         engine.AddSystem(animators);
+        var particles = new ParticleEffectSystem();
+        engine.SetService(particles);
+        engine.AddSystem(particles);
         Register(engine.Resources);
     }
 
