@@ -1,0 +1,55 @@
+namespace Vesk.Platform;
+
+/// <summary>Conversions between screen pixels (origin lower-left) and rectangle-local points.</summary>
+public static class UIGeometry
+{
+    /// <summary>
+    /// The point in <paramref name="rt"/>'s local space under the screen point: directly for overlay canvases
+    /// (no camera), else where the camera's ray meets the rectangle's plane. False when the ray misses the plane.
+    /// </summary>
+    public static bool ScreenPointToLocal(RectTransform rt, Vec2 screen, Camera? camera, out Vec2 local)
+    {
+        if (camera is null)
+        {
+            Mat4 m = rt.worldToLocalMatrix;
+            Vec3 p = m.MultiplyPoint(new Vec3(screen.x, screen.y, 0));
+            // Undo any z offset along the local normal so a tilted overlay element still maps sensibly.
+            local = new Vec2(p.x, p.y);
+            return true;
+        }
+        Ray ray = camera.ScreenPointToRay(new Vec3(screen.x, screen.y, 0));
+        Vec3 normal = rt.forward, origin = rt.position;
+        float denom = Vec3.Dot(normal, ray.direction);
+        if (MathF.Abs(denom) < 1e-6f) { local = default; return false; }
+        float t = Vec3.Dot(origin - ray.origin, normal) / denom;
+        Vec3 hit = ray.origin + ray.direction * t;
+        Vec3 l = rt.InverseTransformPoint(hit);
+        local = new Vec2(l.x, l.y);
+        return true;
+    }
+
+    /// <summary>Inside test including all four edges (a tap on the border line still hits).</summary>
+    public static bool Contains(Rect r, Vec2 p) => p.x >= r.xMin && p.x <= r.xMax && p.y >= r.yMin && p.y <= r.yMax;
+
+    /// <summary>A world point to screen pixels through the camera (none: the point is already in pixels).</summary>
+    public static Vec2 WorldToScreen(Vec3 world, Camera? camera)
+    {
+        if (camera is null) return new Vec2(world.x, world.y);
+        Vec3 s = camera.WorldToScreenPoint(world);
+        return new Vec2(s.x, s.y);
+    }
+
+    /// <summary>The screen-space bounds of a rectangle transform's corners.</summary>
+    public static Rect ScreenRect(RectTransform rt, Camera? camera)
+    {
+        Span<Vec3> c = stackalloc Vec3[4];
+        rt.GetWorldCorners(c);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            Vec2 s = WorldToScreen(c[i], camera);
+            x0 = MathF.Min(x0, s.x); y0 = MathF.Min(y0, s.y); x1 = MathF.Max(x1, s.x); y1 = MathF.Max(y1, s.y);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Vesk.Platform.Tests.UI;
+
+public class UIDrawListTests
+{
+    private static UIDrawList Draw() { var list = new UIDrawList(); UIRenderer.Build(list); return list; }
+
+    [Fact]
+    public void An_image_becomes_one_textured_quad_in_window_pixels()
+    {
+        using var ui = new UiFixture(960, 540);
+        var tex = Texture.Solid("t", 4, 4, new Color8(255, 0, 0, 255));
+        var img = ui.Add<Image>("Img", new Vec2(100, 0), new Vec2(200, 100));
+        img.sprite = Sprite.FromTexture(tex);
+        img.color = new ColorF(1, 1, 1, 0.5f);
+        UIDrawList list = Draw();
+        UIDrawCommand cmd = Assert.Single(list.Commands);
+        Assert.Same(tex, cmd.texture);
+        Assert.Equal(6, cmd.vertexCount);
+        Assert.Null(cmd.clip);
+        float xMin = list.Vertices.ToArray().Min(v => v.position.x), yMax = list.Vertices.ToArray().Max(v => v.position.y);
+        Assert.Equal(480 + 50 - 50, xMin, 0.01f);   // half scale: centre 480 + 50, half width 50
+        Assert.Equal(270 + 25, yMax, 0.01f);
+        Assert.All(list.Vertices.ToArray(), v => Assert.Equal(0.5f, v.color.a, 0.001f));
+    }
+
+    [Fact]
+    public void Canvases_draw_by_sorting_order_and_graphics_by_hierarchy()
+    {
+        using var ui = new UiFixture();
+        var back = ui.Add<Image>("Back", Vec2.zero, new Vec2(10, 10));
+        var front = ui.Add<Image>("Front", Vec2.zero, new Vec2(20, 20));
+        var top = SceneObject.Create("Top");
+        var topCanvas = top.AddComponent<Canvas>();
+        topCanvas.sortingOrder = 5;
+        ui.Canvas.sortingOrder = 1;
+        var onTop = SceneObject.Create("OnTop", top.transform).AddComponent<Image>();
+        onTop.rectTransform.sizeDelta = new Vec2(30, 30);
+        back.color = ColorF.red; front.color = ColorF.green; onTop.color = ColorF.blue;
+        UIDrawList list = Draw();
+        Assert.Equal(18, list.VertexCount);
+        ColorF[] order = [list.Vertices[0].color, list.Vertices[6].color, list.Vertices[12].color];
+        Assert.Equal([ColorF.red, ColorF.green, ColorF.blue], order);
+        topCanvas.sortingOrder = 0;
+        list = Draw();
+        Assert.Equal(ColorF.blue, list.Vertices[0].color);
+    }
+
+    [Fact]
+    public void Masks_clip_descendants_and_groups_fade_them()
+    {
+        using var ui = new UiFixture();
+        RectTransform viewport = ui.Centered("Viewport", Vec2.zero, new Vec2(100, 100));
+        viewport.sceneObject.AddComponent<RectMask>();
+        var group = viewport.sceneObject.AddComponent<OpacityGroup>();
+        group.alpha = 0.25f;
+        var item = ui.Add<Image>("Item", Vec2.zero, new Vec2(50, 50), viewport);
+        UIDrawList list = Draw();
+        UIDrawCommand cmd = Assert.Single(list.Commands);
+        RectTransformTests.AssertRect([910, 490, 100, 100], cmd.clip!.Value);
+        Assert.Equal(0.25f, list.Vertices[0].color.a, 0.001f);
+        item.rectTransform.anchoredPosition = new Vec2(500, 0);  // still drawn; the scissor hides it
+        group.alpha = 0;
+        Assert.Empty(Draw().Commands);
+    }
+
+    [Fact]
+    public void Inactive_and_disabled_graphics_are_not_drawn()
+    {
+        using var ui = new UiFixture();
+        var a = ui.Add<Image>("A", Vec2.zero, new Vec2(10, 10));
+        var b = ui.Add<Image>("B", Vec2.zero, new Vec2(10, 10));
+        a.enabled = false;
+        b.sceneObject.SetActive(false);
+        Assert.Equal(0, Draw().VertexCount);
+        b.sceneObject.SetActive(true);
+        Assert.Equal(6, Draw().VertexCount);
+    }
+}
