@@ -20,6 +20,12 @@ internal static class MediaServices
         var tweens = new TweenSystem();
         engine.SetService(tweens);
         engine.AddSystem(tweens);
+        var animators = new AnimatorSystem();
+        engine.SetService(animators);
+        engine.AddSystem(animators);
+        var particles = new ParticleEffectSystem();
+        engine.SetService(particles);
+        engine.AddSystem(particles);
         Register(engine.Resources);
     }
 
@@ -27,5 +33,6 @@ internal static class MediaServices
     public static void Register(ResourceStore store)
     {
         store.AddLoader(new AudioClipLoader());
+        store.AddLoader(new AnimatorControllerLoader());
     }
 }

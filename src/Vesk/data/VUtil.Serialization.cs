@@ -3,17 +3,22 @@ namespace Vesk;
 /// <summary>File and memory wrappers of the object serializer and the data table image.</summary>
 public static partial class VUtil
 {
-    /// <summary>Writes <paramref name="graph"/> to a file (created or truncated); false when the file cannot be opened.</summary>
+    /// <summary>
+    /// Writes <paramref name="graph"/> to a file (created or truncated); false when the file cannot be opened.
+    /// The graph is serialized into memory first, so a graph that cannot be written leaves the old file intact.
+    /// </summary>
     public static bool SerializeBinary(string filename, object graph)
     {
         ArgumentNullException.ThrowIfNull(graph);
+        using var buffer = new MemoryStream();
+        VSerialization.Serialize(buffer, graph);
         FileStream file;
         try { file = new FileStream(filename, FileMode.Create, FileAccess.Write, FileShare.None); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return false;
         }
-        using (file) VSerialization.Serialize(file, graph);
+        using (file) buffer.WriteTo(file);
         return true;
     }
 

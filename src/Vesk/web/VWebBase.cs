@@ -81,7 +81,7 @@ public abstract class VWebBase
             if (root.ValueKind != JsonValueKind.Array)
                 throw new JsonException($"The reply is a JSON {root.ValueKind}, not an array of a result and a payload.");
             string? result = root.GetArrayLength() > 0 && root[0].ValueKind == JsonValueKind.String ? root[0].GetString() : null;
-            T? data = root.GetArrayLength() > 1 ? root[1].Deserialize<T>(VUtil.JsonOptions) : default;
+            T? data = root.GetArrayLength() > 1 ? VUtil.FromJson<T>(root[1].GetRawText()) : default;
             return (result, data);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)

@@ -138,3 +138,25 @@ public sealed class VSerializationTests
         Assert.Throws<DirectoryNotFoundException>(() => VUtil.ReadAllBinaryDataInfos(missing));
     }
 }
+
+public sealed class SerializeBinaryFileTests
+{
+    [Serializable]
+    private sealed class Unwritable
+    {
+        public object? Anything = new();
+    }
+
+    [Fact]
+    public void A_graph_that_cannot_be_written_leaves_the_old_file_intact()
+    {
+        string file = Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".bytes");
+        try
+        {
+            File.WriteAllBytes(file, [1, 2, 3]);
+            Assert.Throws<System.Runtime.Serialization.SerializationException>(() => VUtil.SerializeBinary(file, new Unwritable()));
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(file));
+        }
+        finally { File.Delete(file); }
+    }
+}

@@ -18,6 +18,11 @@ public abstract class PresentationHost : IDisposable
 
     protected HeadlessHost Host { get; }
 
+    private bool _errorsExpected;
+
+    /// <summary>Allows error-level log lines in this test; otherwise one fails it (a broken fixture shows up at once).</summary>
+    protected void ExpectErrors() => _errorsExpected = true;
+
     protected int LogCount(string fragment) => Host.LogLines.Messages().Count(m => m.Contains(fragment, StringComparison.Ordinal));
 
     /// <summary>
@@ -60,7 +65,9 @@ public abstract class PresentationHost : IDisposable
 
     public virtual void Dispose()
     {
+        string[] errors = Host.LogLines.Messages(LogLevel.Error).ToArray();
         Host.Dispose();
         ResetStatics();
+        if (!_errorsExpected) Assert.Empty(errors);
     }
 }

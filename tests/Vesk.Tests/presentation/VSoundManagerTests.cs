@@ -209,6 +209,7 @@ public sealed class VSoundManagerTests : PresentationHost
     [Fact]
     public void Missing_and_broken_clips_play_nothing_and_throw_nothing()
     {
+        ExpectErrors();
         _sound.PlayBGM("Missing");
         Assert.Null(_sound.BgmChannel.clip);
         Assert.Null(_sound.PlayEffectSync("Missing"));

@@ -114,10 +114,9 @@ internal sealed class VNrbfReader
         switch (p.Kind)
         {
             case VMemberKind.Primitive:
-                return raw is not null && raw.GetType() == p.FieldType ? raw
-                    : throw new SerializationException($"Member '{p.Name}' holds {Describe(raw)}, not a {p.FieldType.Name}.");
+                return raw is not null && raw.GetType() == p.FieldType ? raw : throw NotA(p, raw);
             case VMemberKind.String:
-                return raw is null or string ? raw : throw new SerializationException($"Member '{p.Name}' holds {Describe(raw)}, not a string.");
+                return raw is null or string ? raw : throw NotA(p, raw);
             case VMemberKind.PrimitiveArray:
                 return raw is null ? null : MapPrimitiveArray(raw as ArrayRecord ?? throw NotA(p, raw), p.FieldType);
             case VMemberKind.StringArray:

@@ -1,0 +1,154 @@
+using Vesk.Platform;
+
+namespace Vesk.Tests.presentation;
+
+public sealed class VWindowManagerTests : PresentationHost
+{
+    private readonly VWindowManager _manager;
+
+    public VWindowManagerTests() : base(fixedStep: 0.1f)
+    {
+        VWindowManager.ResetSingletonForTests();
+        VWindow_base.ResetForTests();
+        VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
+        VWindow_base.GuiPath = "Windows/";
+        Host.LoadScene("Scenes/Windows");
+        _manager = VWindowManager.Instance!;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        VWindowManager.ResetSingletonForTests();
+        VWindow_base.ResetForTests();
+    }
+
+    private T Open<T>(float x, float y, bool fullscreen = false) where T : VWindow_base =>
+        Complete(_manager.OpenWindowAsync<T>(x, y, fullscreen))!;
+
+    [Fact]
+    public void A_window_is_loaded_once_by_class_from_its_folder_and_shown_on_the_base_canvas_in_front()
+    {
+        TestWindow w = Open<TestWindow>(120, -40);
+        Assert.Same(_manager.BaseCanvas!.transform, w.transform.parent);
+        Assert.True(w.sceneObject.activeSelf);
+        Assert.Equal(1, w.enables);
+        var rect = (RectTransform)w.transform;
+        Assert.Equal(new Vec2(120, -40), rect.anchoredPosition);
+        Assert.Equal(Vec3.one, rect.localScale);
+
+        DerivedTestWindow d = Open<DerivedTestWindow>(0, 0);
+        Assert.Equal(d.transform.parent!.childCount - 1, d.transform.GetSiblingIndex());
+
+        // Opening again moves the same instance to the front and places it anew.
+        Assert.Same(w, Open<TestWindow>(5, 6));
+        Assert.Equal(w.transform.parent!.childCount - 1, w.transform.GetSiblingIndex());
+        Assert.Equal(new Vec2(5, 6), ((RectTransform)w.transform).anchoredPosition);
+        Assert.Equal(2, _manager.Windows.Count);
+    }
+
+    [Fact]
+    public void OpenWindow_without_arguments_fills_the_canvas_and_the_xy_form_does_not()
+    {
+        _manager.OpenWindow<TestWindow>();
+        TestWindow w = Complete(_manager.FindWindowAsync<TestWindow>());
+        Host.RunFrames(1);
+        var rect = (RectTransform)w.transform;
+        Assert.Equal(Vec2.zero, rect.offsetMin);
+        Assert.Equal(Vec2.zero, rect.offsetMax);
+
+        _manager.OpenWindow<TestWindow>(30, 40);
+        Host.RunFrames(2);
+        Assert.Equal(new Vec2(30, 40), rect.anchoredPosition);
+    }
+
+    [Fact]
+    public void A_class_that_declares_its_own_folder_is_loaded_from_there()
+    {
+        Assert.Equal("Elsewhere/ElsewhereWindow", VWindowManager.WindowAssetPath(typeof(ElsewhereWindow)));
+        Assert.Equal("Windows/TestWindow", VWindowManager.WindowAssetPath(typeof(TestWindow)));
+        Assert.NotNull(Open<ElsewhereWindow>(0, 0));
+        VAssetManager.DefaultAssetType = eAssetType.AddressableAsset;
+        Assert.Equal("Windows/TestWindow.tpl.json", VWindowManager.WindowAssetPath(typeof(TestWindow)));
+    }
+
+    [Fact]
+    public void A_window_without_an_asset_is_logged_and_yields_none()
+    {
+        Assert.Null(Complete(_manager.OpenWindowAsync<MissingWindow>(0, 0)));
+        Assert.Equal(1, LogCount("<color=red>[Error]Cant Found Window-MissingWindow</color>"));
+        Task toggle = _manager.ToggleWindowAsync<MissingWindow>(0, 0);
+        Assert.True(RunUntilDone(() => toggle.IsCompleted));
+        Assert.True(toggle.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Two_opens_in_one_frame_share_one_loaded_window()
+    {
+        Task<TestWindow?> a = _manager.OpenWindowAsync<TestWindow>(0, 0), b = _manager.OpenWindowAsync<TestWindow>(1, 1);
+        Assert.Same(Complete(a), Complete(b));
+        Assert.Single(_manager.Windows);
+    }
+
+    [Fact]
+    public void Toggling_hides_without_destroying_and_shows_the_same_instance_again()
+    {
+        TestWindow w = Open<TestWindow>(0, 0);
+        Assert.True(_manager.IsOpend<TestWindow>());
+        Complete(_manager.ToggleWindowAsync<TestWindow>(0, 0).ContinueWith(_ => 0));
+        Assert.False(_manager.IsOpend<TestWindow>());
+        Assert.False(w.isDestroyed);
+        Complete(_manager.ToggleWindowAsync<TestWindow>(0, 0).ContinueWith(_ => 0));
+        Assert.Same(w, _manager.FindWindow<TestWindow>());
+        Assert.True(_manager.IsOpend<TestWindow>());
+    }
+
+    [Fact]
+    public void CloseWindow_by_class_destroys_by_default_and_by_window_only_hides()
+    {
+        TestWindow w = Open<TestWindow>(0, 0);
+        _manager.CloseWindow(w);
+        Assert.False(w.sceneObject.activeSelf);
+        Assert.Same(w, _manager.FindWindow<TestWindow>());
+
+        _manager.CloseWindow<TestWindow>();
+        Assert.Null(_manager.FindWindow<TestWindow>());
+        Host.RunFrames(1);
+        Assert.True(w.isDestroyed);
+    }
+
+    [Fact]
+    public void CloseAllWindows_hides_and_DestroyAllWindows_forgets_every_loaded_window()
+    {
+        TestWindow a = Open<TestWindow>(0, 0);
+        ElsewhereWindow b = Open<ElsewhereWindow>(0, 0);
+        _manager.CloseAllWindows();
+        Assert.False(a.sceneObject.activeSelf);
+        Assert.False(b.sceneObject.activeSelf);
+        _manager.DestroyAllWindows();
+        Assert.Empty(_manager.Windows);
+        Host.RunFrames(1);
+        Assert.True(a.isDestroyed && b.isDestroyed);
+    }
+
+    [Fact]
+    public void FindWindowAsync_completes_in_the_first_frame_a_matching_window_is_listed()
+    {
+        Task<ElsewhereWindow> find = _manager.FindWindowAsync<ElsewhereWindow>();
+        Host.RunFrames(5);
+        Assert.False(find.IsCompleted);
+        _manager.OpenWindow<ElsewhereWindow>();
+        Assert.NotNull(Complete(find));
+    }
+
+    [Fact]
+    public void ToggleOpenClose_answers_the_new_state_of_the_window_and_the_old_state_of_another_object()
+    {
+        TestWindow w = Open<TestWindow>(0, 0);
+        Assert.False(w.ToggleOpenClose());
+        Assert.True(w.ToggleOpenClose());
+        SceneObject hidden = w.transform.Find("Hidden")!.sceneObject;
+        Assert.False(w.ToggleOpenClose(hidden));
+        Assert.True(hidden.activeSelf);
+    }
+}
