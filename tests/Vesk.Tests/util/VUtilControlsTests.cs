@@ -55,4 +55,18 @@ public sealed class VUtilControlsTests : IDisposable
         events.SetSelectedObject(button.sceneObject);
         Assert.False(VUtil.IsAnyInputFieldFocus());
     }
+
+    [Fact]
+    public void A_text_mesh_is_world_text_of_that_colour_at_the_position()
+    {
+        SceneObject mesh = VUtil.MakeTextMesh("첨성대", new Vec3(1, 2, 3), ColorF.red);
+        Assert.Equal("Text Mesh", mesh.name);
+        Assert.Equal(new Vec3(1, 2, 3), mesh.transform.position);
+        Assert.Equal(CanvasRenderMode.WorldSpace, mesh.GetComponent<Canvas>()?.renderMode);
+        Text? text = mesh.GetComponent<Text>();
+        Assert.Equal("첨성대", text?.text);
+        Assert.Equal(ColorF.red, text?.color);
+        _host.RunFrames(1);
+        Assert.Equal(new Vec3(1, 2, 3), mesh.transform.position);   // a world canvas keeps its place
+    }
 }
