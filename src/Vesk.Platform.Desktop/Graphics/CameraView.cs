@@ -47,6 +47,9 @@ internal struct CameraView
         return new Vector2(_centreX + lx * _pxPerUnitX, _centreY - ly * _pxPerUnitY);
     }
 
+    /// <summary>A world length (across the view) in pixels.</summary>
+    public readonly float UnitsToPixels(float units) => units * _pxPerUnitY;
+
     /// <summary>Distance of a world point along the camera's forward.</summary>
     public readonly float Depth(Vec3 world) =>
         (world.x - _pos.x) * _forward.x + (world.y - _pos.y) * _forward.y + (world.z - _pos.z) * _forward.z;

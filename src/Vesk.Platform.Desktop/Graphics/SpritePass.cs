@@ -4,9 +4,10 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Vesk.Platform.Desktop;
 
 /// <summary>
-/// Draws the sprite renderers one camera sees: those on a layer in its culling mask, sorted by sorting order,
-/// then farther first, then the order they were enabled in; each as a quad of its transformed corners with
-/// its tint. The sort buffer is kept between frames.
+/// Draws the renderers one camera sees: those on a layer in its culling mask, sorted by sorting order, then
+/// farther first, then the order they were enabled in. A sprite renderer is a quad of its transformed corners
+/// with its tint; a particle effect is a square per live particle, oldest first. The sort buffer is kept
+/// between frames.
 /// </summary>
 internal sealed class SpritePass(TextureUploader textures)
 {
@@ -20,20 +21,66 @@ internal sealed class SpritePass(TextureUploader textures)
         int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not SpriteRenderer sr || sr.sprite is null) continue;
-            if ((camera.cullingMask & (1 << sr.sceneObject.layer)) == 0) continue;
-            if (sr.color.a <= 0f) continue;
+            Renderer r = renderers[i];
+            bool visible = r switch
+            {
+                SpriteRenderer sr => sr.sprite is not null && sr.color.a > 0f,
+                ParticleEffect pe => pe.particles.Length > 0,
+                _ => false,
+            };
+            if (!visible || (camera.cullingMask & (1 << r.sceneObject.layer)) == 0) continue;
             if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
-            _entries[n++] = new Entry(sr, sr.sortingOrder, view.Depth(sr.transform.position), i);
+            _entries[n++] = new Entry(r, r.sortingOrder, view.Depth(r.transform.position), i);
         }
         Array.Sort(_entries, 0, n, _order);
         int drawn = 0;
         for (int i = 0; i < n; i++)
         {
-            if (DrawSprite(batch, view, _entries[i].Renderer)) drawn++;
+            drawn += _entries[i].Renderer switch
+            {
+                SpriteRenderer sr => DrawSprite(batch, view, sr) ? 1 : 0,
+                ParticleEffect pe => DrawParticles(batch, view, pe),
+                _ => 0,
+            };
             _entries[i] = default; // do not keep destroyed renderers alive through the buffer
         }
         LastDrawn = drawn;
+    }
+
+    /// <summary>Each live particle as a square of its size, turned about the view axis, tinted; returns how many.</summary>
+    private int DrawParticles(DrawBatch batch, in CameraView view, ParticleEffect effect)
+    {
+        Texture2D? tex = effect.sprite is { } s ? textures.Get(s.texture) : batch.White;
+        if (tex is null) return 0;
+        float u0 = 0, u1 = 1, vTop = 0, vBottom = 1;
+        if (effect.sprite is { } sprite)
+        {
+            Rect r = sprite.rect;
+            u0 = r.x / tex.Width; u1 = (r.x + r.width) / tex.Width;
+            vTop = 1f - (r.y + r.height) / tex.Height; vBottom = 1f - r.y / tex.Height;
+        }
+        ReadOnlySpan<Particle> particles = effect.particles;
+        int drawn = 0;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly Particle p = ref particles[i];
+            if (p.size <= 0 || p.color.a <= 0) continue;
+            Vector2 centre = view.ToPixels(effect.DrawPosition(p));
+            float half = view.UnitsToPixels(p.size) * 0.5f;
+            float rad = p.rotation * (MathF.PI / 180f);
+            float cos = MathF.Cos(rad) * half, sin = MathF.Sin(rad) * half;
+            // Corners of the turned square; y grows downwards on the back buffer, so a positive turn is counter-clockwise on screen.
+            var ax = new Vector2(cos, -sin);
+            var ay = new Vector2(sin, cos);
+            Color c = DrawBatch.Premultiplied(p.color);
+            var tl = new VertexPositionColorTexture(new Vector3(centre - ax - ay, 0), c, new Vector2(u0, vTop));
+            var tr = new VertexPositionColorTexture(new Vector3(centre + ax - ay, 0), c, new Vector2(u1, vTop));
+            var bl = new VertexPositionColorTexture(new Vector3(centre - ax + ay, 0), c, new Vector2(u0, vBottom));
+            var br = new VertexPositionColorTexture(new Vector3(centre + ax + ay, 0), c, new Vector2(u1, vBottom));
+            batch.DrawQuad(tex, ref tl, ref tr, ref bl, ref br);
+            drawn++;
+        }
+        return drawn;
     }
 
     private bool DrawSprite(DrawBatch batch, in CameraView view, SpriteRenderer sr)
@@ -70,7 +117,7 @@ internal sealed class SpritePass(TextureUploader textures)
         return true;
     }
 
-    private readonly record struct Entry(SpriteRenderer Renderer, int Order, float Distance, int Sequence);
+    private readonly record struct Entry(Renderer Renderer, int Order, float Distance, int Sequence);
 
     private sealed class EntryOrder : IComparer<Entry>
     {

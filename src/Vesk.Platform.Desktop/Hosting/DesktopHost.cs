@@ -21,6 +21,7 @@ public sealed class DesktopHost : Game
     private DrawBatch? _batch;
     private TextureUploader? _textures;
     private SpritePass? _sprites;
+    private UIPass? _ui;
     private AudioOut? _audio;
     private long _frame;
     private double _time;
@@ -95,7 +96,9 @@ public sealed class DesktopHost : Game
         _batch = new DrawBatch(GraphicsDevice);
         _textures = new TextureUploader(GraphicsDevice);
         _sprites = new SpritePass(_textures);
+        _ui = new UIPass(_textures, _batch);
         LoadFont();
+        if (Glyphs is not null) UIFonts.Install(new DesktopGlyphSource(Glyphs));
         Screen.fullScreen = false;
         if (_options.FullScreen) SetFullScreen(true);
         SyncScreenSize();
@@ -172,7 +175,7 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
     }
 
-    /// <summary>Cameras by depth (each clipped to its viewport, cleared to its background), then the overlay passes.</summary>
+    /// <summary>Cameras by depth (each clipped to its viewport, cleared to its background), then the canvases, then the overlay passes.</summary>
     internal void DrawScene(DrawBatch batch)
     {
         int w = _input.screenWidth, h = _input.screenHeight;
@@ -189,6 +192,7 @@ public sealed class DesktopHost : Game
             _sprites!.Draw(batch, view, camera, renderers);
         }
         batch.SetClip(new Rectangle(0, 0, w, h));
+        _ui!.Draw(w, h);
         DrawingOverlay?.Invoke(batch);
         batch.End();
     }

@@ -33,7 +33,10 @@ public class FaultTests
         string error = Assert.Single(run.ErrorLines);
         Assert.Contains("/nowhere/NoSuchFont.ttf", error);
         Assert.Contains("fonts-nanum", error);
-        Picture.Load(shot).AssertColour(1040, 260, "#2A9D8F", what: "the marker");
+        Picture p = Picture.Load(shot);
+        p.AssertColour(1040, 260, "#2A9D8F", what: "the marker");
+        Assert.Equal(0, p.CountNear(380, 58, 520, 50, "#FFFFFF")); // no text without a font, only its panel
+        p.AssertColour(280, 60, "#132239", tolerance: 4, what: "title panel");
     }
 
     [SkippableFact]

@@ -21,6 +21,15 @@ public class SmokeSceneTests
         p.AssertColour(640, 440, "#F4E9D0", what: "SVG vase's inlay");
         p.AssertColour(600, 470, "#8FBFA8", what: "SVG vase's body");
         p.AssertColour(640, 700, "#D0B27C", tolerance: 24, what: "ground gradient near its bottom");
+
+        // The Korean title and subtitle on their half-dark panel (the panel over the background is #132239).
+        p.AssertColour(280, 60, "#132239", tolerance: 4, what: "title panel");
+        double title = p.ShareDifferentFrom(380, 58, 520, 50, "#132239");
+        Assert.InRange(title, 0.08, 0.6);
+        Assert.True(p.CountNear(380, 58, 520, 50, "#FFFFFF") > 800, "the title is not drawn in white");
+        Assert.True(p.CountNear(430, 125, 120, 35, "#FFD166", tolerance: 40) > 150, "the colour tag of the subtitle is not applied");
+        Assert.Equal(0, p.CountNear(560, 125, 280, 35, "#FFD166", tolerance: 40));
+        Assert.Contains("NanumGothic", run.Output);
     }
 
     [SkippableFact]

@@ -31,6 +31,20 @@ public sealed class Picture
         Assert.True(close, $"{what ?? "pixel"} at ({x}, {y}): expected {hex}, got #{got.Red:X2}{got.Green:X2}{got.Blue:X2}");
     }
 
+    /// <summary>How many pixels in the rectangle are within <paramref name="tolerance"/> (summed over channels) of the colour.</summary>
+    public int CountNear(int x0, int y0, int width, int height, string hex, int tolerance = 30)
+    {
+        SKColor want = SKColor.Parse(hex);
+        int n = 0;
+        for (int y = y0; y < y0 + height; y++)
+        for (int x = x0; x < x0 + width; x++)
+        {
+            SKColor c = At(x, y);
+            if (Math.Abs(c.Red - want.Red) + Math.Abs(c.Green - want.Green) + Math.Abs(c.Blue - want.Blue) <= tolerance) n++;
+        }
+        return n;
+    }
+
     /// <summary>The share (0..1) of pixels in the rectangle that differ clearly from the given colour.</summary>
     public double ShareDifferentFrom(int x0, int y0, int width, int height, string hex, int tolerance = 40)
     {
