@@ -32,6 +32,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     private float _blinkStart;
     private InputCaret? _caret;
     private InputContentType _contentType;
+    private long _focusFrame = -1;
 
     public Text? textComponent;
     public Graphic? placeholder;
@@ -73,20 +74,29 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        if (textComponent is not null)
-        {
-            // The field edits plain text: tags typed by the pupil must show as typed.
-            textComponent.supportRichText = false;
-            var caretObj = SceneObject.Create("Caret", textComponent.transform);
-            var rt = caretObj.AddComponent<RectTransform>();
-            rt.pivot = textComponent.rectTransform.pivot;
-            rt.Stretch();
-            _caret = caretObj.AddComponent<InputCaret>();
-            _caret.field = this;
-            _caret.raycastTarget = false;
-        }
         UpdateDisplay();
     }
+
+    /// <summary>Prepares the text component (plain text, a caret over it) once per text component set.</summary>
+    private void SetUpText()
+    {
+        if (textComponent == _setUpFor || !IsAttached) return;
+        if (_caret is not null) SceneObject.Destroy(_caret.sceneObject);
+        _caret = null;
+        _setUpFor = textComponent;
+        if (textComponent is null) return;
+        // The field edits plain text: tags typed by the pupil must show as typed.
+        textComponent.supportRichText = false;
+        var caretObj = SceneObject.Create("Caret", textComponent.transform);
+        var rt = caretObj.AddComponent<RectTransform>();
+        rt.pivot = textComponent.rectTransform.pivot;
+        rt.Stretch();
+        _caret = caretObj.AddComponent<InputCaret>();
+        _caret.field = this;
+        _caret.raycastTarget = false;
+    }
+
+    private Text? _setUpFor;
 
     protected internal override void OnDisable()
     {
@@ -113,7 +123,9 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (!IsInteractable()) return;
         if (EventSystem.current is { } es && es.currentSelectedObject != sceneObject) { es.SetSelectedObject(sceneObject); if (_focused) return; }
         if (_focused) return;
+        SetUpText();
         _focused = true;
+        _focusFrame = Time.frameCount;
         _textBeforeEdit = _text;
         if (onFocusSelectAll) { _anchor = 0; _focus = _text.Length; }
         else _anchor = _focus = _text.Length;
@@ -143,7 +155,8 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
 
     public override void OnPointerDown(PointerEvent e)
     {
-        bool wasFocused = _focused;
+        // The press that focuses the field (it is selected just before this) keeps the focus selection.
+        bool wasFocused = _focused && _focusFrame != Time.frameCount;
         base.OnPointerDown(e);
         if (e.button != 0 || !IsInteractable()) return;
         // The first press focuses (and may select all); a press on a focused field moves the caret.
@@ -325,11 +338,13 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     protected internal override void OnUpdate()
     {
         base.OnUpdate();
+        if (textComponent != _setUpFor) UpdateDisplay();
         if (_focused) _caret?.SetVerticesDirty();   // blink
     }
 
     private void UpdateDisplay()
     {
+        SetUpText();
         if (textComponent is not null)
             textComponent.text = _contentType == InputContentType.Password ? new string(asteriskChar, _text.Length) : _text;
         if (placeholder is not null) placeholder.enabled = _text.Length == 0;

@@ -67,7 +67,10 @@ public abstract class Graphic : ScriptBehaviour
     /// <summary>Fills the mesh in local space; the default is one quad over the rectangle in <see cref="color"/>.</summary>
     protected virtual void OnPopulateMesh(UIMesh mesh) => mesh.AddRect(rectTransform.rect, new Rect(0, 0, 1, 1), _color);
 
-    /// <summary>True when the screen point (pixels, origin lower-left) falls on this graphic's rectangle.</summary>
+    /// <summary>
+    /// True when the screen point (pixels, origin lower-left) falls on this graphic's rectangle. An override may
+    /// narrow the hit area but not widen it: the ray cast skips points outside the rectangle's screen bounds first.
+    /// </summary>
     public virtual bool Raycast(Vec2 screenPoint, Camera? eventCamera) =>
         UIGeometry.ScreenPointToLocal(rectTransform, screenPoint, eventCamera, out Vec2 local) && UIGeometry.Contains(rectTransform.rect, local);
 
