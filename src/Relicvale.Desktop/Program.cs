@@ -47,7 +47,7 @@ public static class Program
 
         string dataFolder = UserDataFolder();
         using var fileLog = OpenFileLog(dataFolder);
-        Task<string?> serverUrl = StartPlatformServer(settings.PlatformServerUrl, dataFolder);
+        Task<string?>? serverUrl = null;
 
         var options = new DesktopHostOptions
         {
@@ -70,6 +70,8 @@ public static class Program
         try
         {
             using var host = new DesktopHost(options);
+            // The local server is not needed for the first picture: it starts once that is on screen.
+            host.FirstFrameDrawn += () => serverUrl = StartPlatformServer(settings.PlatformServerUrl, dataFolder);
             host.Run();
         }
         catch (Exception ex) when (IsWindowFailure(ex))
@@ -79,7 +81,7 @@ public static class Program
         }
         finally
         {
-            StopPlatformServer(serverUrl);
+            if (serverUrl is not null) StopPlatformServer(serverUrl);
             if (fileLog is not null) Log.RemoveSink(fileLog);
         }
         return 0;

@@ -29,6 +29,8 @@ internal sealed class SpritePass(TextureUploader textures)
                 _ => false,
             };
             if (!visible || (camera.cullingMask & (1 << r.sceneObject.layer)) == 0) continue;
+            // New pictures start decoding side by side now; drawing below waits for each in turn.
+            if (r is SpriteRenderer { sprite.texture: { BackendHandle: null } fresh }) textures.Prefetch(fresh);
             if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
             _entries[n++] = new Entry(r, r.sortingOrder, view.Depth(r.transform.position), i);
         }
