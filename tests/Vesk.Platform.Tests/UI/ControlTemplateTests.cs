@@ -100,4 +100,30 @@ public class ControlTemplateTests : IDisposable
         _ui.Host.RunFrames(1);
         Assert.Equal(ColorF.white, img.stateTint);
     }
+
+    [Fact]
+    public void Sprite_swap_shows_each_state_and_returns_to_the_own_sprite()
+    {
+        Sprite Make(string n) => Sprite.FromTexture(Texture.Solid(n, 2, 2, new Color8(255, 255, 255, 255)));
+        Sprite normal = Make("normal"), hover = Make("hover"), pressed = Make("pressed"), disabled = Make("disabled");
+        Image img = _ui.Add<Image>("Swap", new Vec2(0, 300), new Vec2(100, 50));
+        img.sprite = normal;
+        Button b = img.sceneObject.AddComponent<Button>();
+        b.transition = SelectionTransition.SpriteSwap;
+        b.spriteState.highlightedSprite = hover;
+        b.spriteState.pressedSprite = pressed;
+        b.spriteState.disabledSprite = disabled;
+        _ui.Host.PointerMove(960, 840);
+        _ui.Host.RunFrames(1);
+        Assert.Same(hover, img.sprite);
+        _ui.Host.PointerDown(960, 840);
+        _ui.Host.RunFrames(1);
+        Assert.Same(pressed, img.sprite);
+        _ui.Host.PointerUp();
+        _ui.Host.PointerMove(10, 10);
+        _ui.Host.Tap(10, 10);
+        Assert.Same(normal, img.sprite);            // no selected sprite: the own sprite shows
+        b.interactable = false;
+        Assert.Same(disabled, img.sprite);
+    }
 }

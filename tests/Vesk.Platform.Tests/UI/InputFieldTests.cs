@@ -156,4 +156,41 @@ public class InputFieldTests : IDisposable
         Assert.False(_field.isFocused);
         Assert.Equal("end abcd", _journal[^1]);
     }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay()
+    {
+        Focus();
+        Type("abcdefghij");
+        _ui.Host.KeyDown(Key.Backspace);
+        _ui.Host.RunFrames(1);
+        Assert.Equal("abcdefghi", _field.text);
+        _ui.Host.RunSeconds(0.45f);                 // still inside the delay
+        Assert.Equal("abcdefghi", _field.text);
+        _ui.Host.RunSeconds(0.2f);                  // then one character every 0.05 s
+        _ui.Host.KeyUp(Key.Backspace);
+        _ui.Host.RunFrames(1);
+        Assert.InRange(_field.text.Length, 4, 7);
+        int left = _field.text.Length;
+        _ui.Host.RunSeconds(0.5f);
+        Assert.Equal(left, _field.text.Length);
+    }
+
+    [Fact]
+    public void Tab_moves_to_the_next_field_and_shift_tab_back()
+    {
+        Image bg2 = _ui.Add<Image>("Password", new Vec2(0, -100), new Vec2(400, 60));
+        var second = bg2.sceneObject.AddComponent<InputField>();
+        second.textComponent = UiFixture.Element("Text", bg2.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
+        Focus();
+        Type("id");
+        Press(Key.Tab);
+        Assert.True(second.isFocused);
+        Assert.False(_field.isFocused);
+        Assert.Equal("end id", _journal[^1]);
+        Type("pw");
+        Press(Key.Tab, Key.LeftShift);
+        Assert.True(_field.isFocused);
+        Assert.Equal("pw", second.text);
+    }
 }

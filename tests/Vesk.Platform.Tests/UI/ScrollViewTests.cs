@@ -117,6 +117,30 @@ public class ScrollViewTests : IDisposable
         Assert.Equal(0f, seen[^1].y, 0.001f);
     }
 
+    /// <summary>Passes a button's drags on to the list it sits in (what a list button with its own trigger needs).</summary>
+    private sealed class DragForwarder : ScriptBehaviour, IBeginDragTarget, IDragTarget, IEndDragTarget
+    {
+        public ScrollView? list;
+        public void OnBeginDrag(PointerEvent e) => list?.OnBeginDrag(e);
+        public void OnDrag(PointerEvent e) => list?.OnDrag(e);
+        public void OnEndDrag(PointerEvent e) => list?.OnEndDrag(e);
+    }
+
+    [Fact]
+    public void An_item_that_takes_drags_itself_can_pass_them_on_to_the_list()
+    {
+        _view.movementType = ScrollMovement.Clamped;
+        _view.inertia = false;
+        // An event trigger receives every kind of event, drags included: the list no longer gets them...
+        _firstItem.sceneObject.AddComponent<EventTrigger>();
+        DragBy(100, startY: 640);
+        Assert.Equal(0f, _content.anchoredPosition.y, 0.01f);
+        // ...until the item forwards them.
+        _firstItem.sceneObject.AddComponent<DragForwarder>().list = _view;
+        DragBy(100, startY: 640);
+        Assert.Equal(100f, _content.anchoredPosition.y, 0.5f);
+    }
+
     [Fact]
     public void Items_scrolled_out_of_the_viewport_are_not_hit()
     {

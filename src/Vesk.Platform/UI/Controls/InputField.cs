@@ -33,6 +33,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     private InputCaret? _caret;
     private InputContentType _contentType;
     private long _focusFrame = -1;
+    private readonly KeyRepeat _repeat = new();
 
     public Text? textComponent;
     public Graphic? placeholder;
@@ -215,10 +216,11 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         }
         if (ctrl && Input.GetKeyDown(Key.V) && !readOnly) Insert(UIClipboard.Current.GetText());
 
-        if (backspaceKey) Backspace();
-        if (Input.GetKeyDown(Key.Delete)) Delete();
-        if (Input.GetKeyDown(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : _focus - 1, shift);
-        if (Input.GetKeyDown(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : _focus + 1, shift);
+        if (Input.GetKeyDown(Key.Tab)) { FocusNeighbour(shift ? -1 : 1); return; }
+        if (Pressed(Key.Backspace)) Backspace();
+        if (Pressed(Key.Delete)) Delete();
+        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : _focus - 1, shift);
+        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : _focus + 1, shift);
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (Input.GetKeyDown(Key.Escape)) { SetText(_textBeforeEdit, true); DeactivateInputField(); return; }
@@ -237,6 +239,20 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
             Insert(sb.ToString());
         }
         if (enterKey) Enter();
+    }
+
+    /// <summary>Down this frame, or held long enough to repeat.</summary>
+    private bool Pressed(Key key) => _repeat.Fires(key) | Input.GetKeyDown(key);
+
+    /// <summary>Tab and Shift+Tab: the next or previous interactable input field under the same root, in hierarchy order.</summary>
+    private void FocusNeighbour(int step)
+    {
+        InputField[] fields = [.. transform.root.sceneObject.GetComponentsInChildren<InputField>().Where(f => f == this || f.IsInteractable())];
+        int i = Array.IndexOf(fields, this);
+        if (fields.Length < 2 || i < 0) return;
+        InputField next = fields[(i + step + fields.Length) % fields.Length];
+        if (EventSystem.current is { } es) es.SetSelectedObject(next.sceneObject);
+        else { DeactivateInputField(); next.ActivateInputField(); }
     }
 
     /// <summary>Enter: a line break on a multi-line field, else submit and leave. True when the field lost focus.</summary>
@@ -352,6 +368,25 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     }
 
     public override string ToString() => IsAttached ? $"{sceneObject.GetPath()} (InputField, {_contentType}, {_text.Length} characters)" : "InputField";
+}
+
+/// <summary>Held editing keys repeat: after <see cref="Delay"/> seconds, every <see cref="Interval"/> seconds (real time).</summary>
+internal sealed class KeyRepeat
+{
+    public const float Delay = 0.5f, Interval = 0.05f;
+    private Key _key;
+    private float _heldSince, _lastFire;
+
+    /// <summary>True on the frames a held key repeats (never on the frame it went down).</summary>
+    public bool Fires(Key key)
+    {
+        float now = Time.unscaledTime;
+        if (Input.GetKeyDown(key)) { _key = key; _heldSince = now; _lastFire = now; return false; }
+        if (_key != key || !Input.GetKey(key)) { if (_key == key) _key = Key.None; return false; }
+        if (now - _heldSince < Delay || now - _lastFire < Interval) return false;
+        _lastFire = now;
+        return true;
+    }
 }
 
 /// <summary>Draws an input field's caret and selection over its text, in the text's local space.</summary>
