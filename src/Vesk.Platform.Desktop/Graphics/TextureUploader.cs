@@ -8,11 +8,14 @@ namespace Vesk.Platform.Desktop;
 /// rasterised with Svg.Skia at the texture's size, pixel textures as given; all premultiplied so edges blend
 /// without dark fringes. Decoding can start early on worker threads (<see cref="Prefetch"/>), so the pictures
 /// a frame needs decode side by side; the upload itself stays on the main thread, and a frame always waits
-/// for the pictures it draws. A picture that cannot be decoded logs one error naming it and is never tried again.
+/// for the pictures it draws. Small pictures share atlas pages (<see cref="AtlasPages"/>) so that sprites of
+/// different pictures still batch. A picture that cannot be decoded logs one error naming it and is never
+/// tried again.
 /// </summary>
 public sealed class TextureUploader(GraphicsDevice device) : IDisposable
 {
     private readonly List<Texture2D> _owned = [];
+    private readonly AtlasPages _atlas = new(device);
     private readonly Dictionary<Texture, Task<DecodedPicture>> _decoding = [];
 
     /// <summary>Premultiplied RGBA rows from the top.</summary>
@@ -25,21 +28,30 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
         _decoding[texture] = Task.Run(() => Decode(texture));
     }
 
-    /// <summary>The uploaded texture, or none when the picture is broken.</summary>
-    public Texture2D? Get(Texture texture)
+    /// <summary>Where the uploaded picture lies, or none when the picture is broken.</summary>
+    public TextureRegion? Get(Texture texture)
     {
-        if (texture.BackendHandle is Texture2D ready && !ready.IsDisposed) return ready;
+        if (texture.BackendHandle is TextureRegion ready && !ready.Texture.IsDisposed) return ready;
         if (texture.BackendFailed) return null;
         try
         {
             DecodedPicture picture;
             if (_decoding.Remove(texture, out Task<DecodedPicture>? pending)) picture = pending.GetAwaiter().GetResult();
             else picture = Decode(texture);
-            var gpu = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
-            gpu.SetData(picture.Rgba);
-            texture.BackendHandle = gpu;
-            _owned.Add(gpu);
-            return gpu;
+            TextureRegion region;
+            if (AtlasPages.Fits(picture.Width, picture.Height))
+            {
+                region = _atlas.Add(picture.Width, picture.Height, picture.Rgba);
+            }
+            else
+            {
+                var gpu = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
+                gpu.SetData(picture.Rgba);
+                _owned.Add(gpu);
+                region = TextureRegion.Whole(gpu);
+            }
+            texture.BackendHandle = region;
+            return region;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -114,5 +126,6 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
     {
         foreach (Texture2D t in _owned) t.Dispose();
         _owned.Clear();
+        _atlas.Dispose();
     }
 }

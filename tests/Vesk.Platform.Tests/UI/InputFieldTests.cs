@@ -156,4 +156,64 @@ public class InputFieldTests : IDisposable
         Assert.False(_field.isFocused);
         Assert.Equal("end abcd", _journal[^1]);
     }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay()
+    {
+        Focus();
+        Type("abcdefghij");
+        _ui.Host.KeyDown(Key.Backspace);
+        _ui.Host.RunFrames(1);
+        Assert.Equal("abcdefghi", _field.text);
+        _ui.Host.RunSeconds(0.45f);                 // still inside the delay
+        Assert.Equal("abcdefghi", _field.text);
+        _ui.Host.RunSeconds(0.2f);                  // then one character every 0.05 s
+        _ui.Host.KeyUp(Key.Backspace);
+        _ui.Host.RunFrames(1);
+        Assert.InRange(_field.text.Length, 4, 7);
+        int left = _field.text.Length;
+        _ui.Host.RunSeconds(0.5f);
+        Assert.Equal(left, _field.text.Length);
+    }
+
+    [Fact]
+    public void Tab_moves_to_the_next_field_and_shift_tab_back()
+    {
+        Image bg2 = _ui.Add<Image>("Password", new Vec2(0, -100), new Vec2(400, 60));
+        var second = bg2.sceneObject.AddComponent<InputField>();
+        second.textComponent = UiFixture.Element("Text", bg2.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
+        Focus();
+        Type("id");
+        Press(Key.Tab);
+        Assert.True(second.isFocused);
+        Assert.False(_field.isFocused);
+        Assert.Equal("end id", _journal[^1]);
+        Type("pw");
+        Press(Key.Tab, Key.LeftShift);
+        Assert.True(_field.isFocused);
+        Assert.Equal("pw", second.text);
+    }
+
+    [Fact]
+    public void A_long_single_line_scrolls_to_keep_the_caret_in_view_and_clips_the_rest()
+    {
+        Focus();
+        Type(new string('a', 50));                  // 50 x 12 = 600 wide in a 400-wide field
+        Rect r = _label.rectTransform.rect;
+        Assert.Single(_label.lines);
+        Assert.Equal(200f, _field.scrollOffset, 0.01f);
+        float firstGlyph = _label.GetMesh().Vertices.ToArray().Take(6).Min(v => v.position.x);
+        Assert.True(firstGlyph < r.xMin - 190, $"the text is not shifted: {firstGlyph}");
+        Assert.NotNull(_field.GetComponent<RectMask>());
+        Press(Key.Home);
+        Assert.Equal(0f, _field.scrollOffset);
+        Press(Key.End);
+        Press(Key.A, Key.LeftControl);
+        Press(Key.Backspace);
+        Assert.Equal(0f, _field.scrollOffset);
+        // A press while scrolled places the caret by the shifted text.
+        Type(new string('b', 50));
+        _ui.Host.Tap(960 + 200 - 12 * 3 + 2, 540);    // three characters left of the right edge
+        Assert.Equal(47, _field.caretPosition);
+    }
 }
