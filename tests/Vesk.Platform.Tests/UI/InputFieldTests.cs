@@ -193,4 +193,27 @@ public class InputFieldTests : IDisposable
         Assert.True(_field.isFocused);
         Assert.Equal("pw", second.text);
     }
+
+    [Fact]
+    public void A_long_single_line_scrolls_to_keep_the_caret_in_view_and_clips_the_rest()
+    {
+        Focus();
+        Type(new string('a', 50));                  // 50 x 12 = 600 wide in a 400-wide field
+        Rect r = _label.rectTransform.rect;
+        Assert.Single(_label.lines);
+        Assert.Equal(200f, _field.scrollOffset, 0.01f);
+        float firstGlyph = _label.GetMesh().Vertices.ToArray().Take(6).Min(v => v.position.x);
+        Assert.True(firstGlyph < r.xMin - 190, $"the text is not shifted: {firstGlyph}");
+        Assert.NotNull(_field.GetComponent<RectMask>());
+        Press(Key.Home);
+        Assert.Equal(0f, _field.scrollOffset);
+        Press(Key.End);
+        Press(Key.A, Key.LeftControl);
+        Press(Key.Backspace);
+        Assert.Equal(0f, _field.scrollOffset);
+        // A press while scrolled places the caret by the shifted text.
+        Type(new string('b', 50));
+        _ui.Host.Tap(960 + 200 - 12 * 3 + 2, 540);    // three characters left of the right edge
+        Assert.Equal(47, _field.caretPosition);
+    }
 }

@@ -95,6 +95,36 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         _caret = caretObj.AddComponent<InputCaret>();
         _caret.field = this;
         _caret.raycastTarget = false;
+        if (!multiLine && (int)textComponent.alignment % 3 == 0)
+        {
+            // A single line longer than the field scrolls sideways inside the field's clip instead of wrapping.
+            textComponent.horizontalOverflow = TextWrapping.Overflow;
+            (textComponent.GetComponent<InputTextScroll>() ?? textComponent.sceneObject.AddComponent<InputTextScroll>()).field = this;
+            if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
+            _scrolls = true;
+        }
+    }
+
+    private bool _scrolls;
+    private float _scroll;
+
+    /// <summary>How far a single-line field's text is shifted left to keep the caret in view.</summary>
+    public float scrollOffset => _scroll;
+
+    /// <summary>Keeps the caret inside the text's rectangle, and no empty room at the right while text is hidden at the left.</summary>
+    private void UpdateScroll()
+    {
+        if (!_scrolls || textComponent is null) return;
+        Rect r = textComponent.rectTransform.rect;
+        float end = _text.Length == 0 ? r.xMin : CaretGeometry.X(textComponent, _text.Length, CaretGeometry.LineOf(textComponent.lines, _text.Length));
+        float caret = CaretGeometry.X(textComponent, _focus, 0);
+        float s = _scroll;
+        if (caret - s > r.xMax) s = caret - r.xMax;
+        if (caret - s < r.xMin) s = caret - r.xMin;
+        s = Math.Clamp(s, 0, MathF.Max(0, end - r.xMax));
+        if (s == _scroll) return;
+        _scroll = s;
+        textComponent.SetVerticesDirty();
     }
 
     private Text? _setUpFor;
@@ -179,7 +209,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         if (textComponent is null) return null;
         if (!UIGeometry.ScreenPointToLocal(textComponent.rectTransform, e.position, e.pressEventCamera, out Vec2 local)) return null;
-        return CaretIndexAt(local);
+        return CaretIndexAt(new Vec2(local.x + _scroll, local.y));
     }
 
     internal int CaretIndexAt(Vec2 local)
@@ -348,6 +378,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     private void CaretMoved()
     {
         _blinkStart = Time.unscaledTime;
+        UpdateScroll();
         _caret?.SetVerticesDirty();
     }
 
@@ -364,80 +395,9 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (textComponent is not null)
             textComponent.text = _contentType == InputContentType.Password ? new string(asteriskChar, _text.Length) : _text;
         if (placeholder is not null) placeholder.enabled = _text.Length == 0;
+        UpdateScroll();
         _caret?.SetVerticesDirty();
     }
 
     public override string ToString() => IsAttached ? $"{sceneObject.GetPath()} (InputField, {_contentType}, {_text.Length} characters)" : "InputField";
-}
-
-/// <summary>Held editing keys repeat: after <see cref="Delay"/> seconds, every <see cref="Interval"/> seconds (real time).</summary>
-internal sealed class KeyRepeat
-{
-    public const float Delay = 0.5f, Interval = 0.05f;
-    private Key _key;
-    private float _heldSince, _lastFire;
-
-    /// <summary>True on the frames a held key repeats (never on the frame it went down).</summary>
-    public bool Fires(Key key)
-    {
-        float now = Time.unscaledTime;
-        if (Input.GetKeyDown(key)) { _key = key; _heldSince = now; _lastFire = now; return false; }
-        if (_key != key || !Input.GetKey(key)) { if (_key == key) _key = Key.None; return false; }
-        if (now - _heldSince < Delay || now - _lastFire < Interval) return false;
-        _lastFire = now;
-        return true;
-    }
-}
-
-/// <summary>Draws an input field's caret and selection over its text, in the text's local space.</summary>
-public sealed class InputCaret : Graphic
-{
-    internal InputField? field;
-
-    protected override void OnPopulateMesh(UIMesh mesh)
-    {
-        if (field?.textComponent is not { } text) return;
-        IReadOnlyList<TextLine> lines = text.lines;
-        ReadOnlySpan<LaidOutChar> chars = text.characters;
-        if (lines.Count == 0) return;
-        int a = Math.Min(field.selectionAnchorPosition, field.selectionFocusPosition), b = Math.Max(field.selectionAnchorPosition, field.selectionFocusPosition);
-        if (field.isFocused && a != b)
-        {
-            for (int l = 0; l < lines.Count; l++)
-            {
-                int start = lines[l].startCharIdx, end = l + 1 < lines.Count ? lines[l + 1].startCharIdx : chars.Length;
-                int s = Math.Max(a, start), e = Math.Min(b, end);
-                if (s >= e) continue;
-                float x0 = CaretX(chars, lines, s, l), x1 = CaretX(chars, lines, e, l);
-                mesh.AddRect(Rect.MinMax(x0, lines[l].topY - lines[l].height, MathF.Max(x1, x0 + 2), lines[l].topY), new Rect(0, 0, 1, 1), field.selectionColor);
-            }
-        }
-        else if (field.CaretVisible)
-        {
-            int i = field.caretPosition;
-            int line = LineOf(chars, lines, i);
-            float x = CaretX(chars, lines, i, line);
-            TextLine tl = lines[line];
-            mesh.AddRect(new Rect(x - field.caretWidth * 0.5f, tl.topY - tl.height, field.caretWidth, tl.height), new Rect(0, 0, 1, 1), field.caretColor);
-        }
-    }
-
-    private static int LineOf(ReadOnlySpan<LaidOutChar> chars, IReadOnlyList<TextLine> lines, int i)
-    {
-        int line = 0;
-        for (int l = 0; l < lines.Count; l++) if (lines[l].startCharIdx <= i) line = l;
-        // After a line break the caret sits at the start of the next line.
-        return line;
-    }
-
-    private float CaretX(ReadOnlySpan<LaidOutChar> chars, IReadOnlyList<TextLine> lines, int i, int line)
-    {
-        if (i < chars.Length && chars[i].line == line) return chars[i].x;
-        int start = lines[line].startCharIdx;
-        if (i > start && i - 1 < chars.Length && chars[i - 1].codePoint != '\n') return chars[i - 1].x + chars[i - 1].advance;
-        if (i == start && i < chars.Length) return chars[i].x;
-        Rect r = rectTransform.rect;
-        int align = field?.textComponent is { } t ? (int)t.alignment % 3 : 0;
-        return r.xMin + r.width * align * 0.5f;
-    }
 }
