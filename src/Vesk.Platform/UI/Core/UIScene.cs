@@ -118,8 +118,12 @@ public sealed class UIScene
 
     private readonly List<Graphic> _single = [];
 
+    private int _hierarchySeen = -1;
+
     private void EnsureOrder()
     {
+        // Plain transforms (containers without a rect transform) can be moved or reordered too.
+        if (_hierarchySeen != Transform.HierarchyVersion) { _hierarchySeen = Transform.HierarchyVersion; _orderDirty = true; }
         if (!_orderDirty) return;
         _orderDirty = false;
         foreach (CanvasBatch b in _batches) { b.entries.Clear(); _batchPool.Add(b); }
