@@ -13,6 +13,8 @@ public class VWindow_MessageBox : VWindow_base
     [Serialized] private SceneObject? _button_ok = null;
 
     public eMessageBoxType Type => _type;
+    /// <summary>The effect played when a button is pressed (empty: none).</summary>
+    public string SoundButton => _sound_button;
     public string MessageText => _message?.text ?? "";
 
     /// <summary>Shows YES and NO only for <see cref="eMessageBoxType.YESNO"/> and OK only for <see cref="eMessageBoxType.OK"/>.</summary>

@@ -8,7 +8,7 @@ public partial class VWindow_base
     /// <summary>
     /// Copies the stored template <paramref name="item_template"/> at the world origin, moves the copy under
     /// <paramref name="parentTM"/>, enables it and, with <paramref name="resetTM"/>, zeroes its local position and sets
-    /// its local scale to one. None (and the copy stays where it was made) when the copy has no <typeparamref name="T"/>.
+    /// its local scale to one. A copy without a <typeparamref name="T"/> is destroyed again and the result is none.
     /// </summary>
     public static T? AddListItem<T>(Template item_template, Transform parentTM, bool resetTM = true) where T : Component
     {
@@ -16,7 +16,12 @@ public partial class VWindow_base
         ArgumentNullException.ThrowIfNull(parentTM);
         SceneObject copy = item_template.Instantiate(null, Vec3.zero, Quat.identity);
         T? item = copy.GetComponent<T>();
-        if (item is null) return null;
+        if (item is null)
+        {
+            VLogger.Write_NOTICE("AddListItem: template \"{0}\" has no {1}; nothing was added.", item_template.path, typeof(T).Name);
+            SceneObject.Destroy(copy);
+            return null;
+        }
         item.transform.SetParent(parentTM, worldPositionStays: true);
         item.sceneObject.SetActive(true);
         if (resetTM)

@@ -125,4 +125,31 @@ public sealed class VWindowFadeAndBoxTests : PresentationHost
         Assert.Equal(1, LogCount("[Error]Cant Found Window-VWindow_MessageBox"));
         Assert.False(called);
     }
+
+    [Fact]
+    public void A_message_box_button_plays_the_touch_sound_and_closes_with_its_button()
+    {
+        VSoundManager.ResetForTests();
+        VSoundManager sound = new SceneObject("Sound").AddComponent<VSoundManager>();
+        eMessageBoxButton? pressed = null;
+        _manager.ShowMessageBox(eMessageBoxType.YESNO, "저장할까요?", b => pressed = b);
+        VWindow_MessageBox box = Complete(_manager.FindWindowAsync<VWindow_MessageBox>());
+        Host.RunFrames(2);
+
+        box.OnClick_No();
+        Assert.Equal(eMessageBoxButton.NO, pressed);
+        Assert.True(RunUntilDone(() => sound.EffectChannel.oneShotsPlaying == 1));
+        Assert.Equal("Sfx_Button_Touch", box.SoundButton);
+        VSoundManager.ResetForTests();
+    }
+
+    [Fact]
+    public void A_rotating_element_turns_about_its_forward_axis_by_its_speed()
+    {
+        VRotateUI spinner = new SceneObject("Spinner").AddComponent<VRotateUI>();
+        spinner.Speed = 90f;
+        Host.RunSeconds(1f);
+        Assert.Equal(90f, spinner.transform.localEulerAngles.z, 1);
+        Assert.Equal(0f, spinner.transform.localEulerAngles.x, 1);
+    }
 }
