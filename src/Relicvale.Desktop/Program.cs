@@ -1,10 +1,170 @@
+using Vesk.Platform;
+using Vesk.Platform.Desktop;
+
 namespace Relicvale.Desktop;
 
+/// <summary>
+/// The desktop executable: reads the command line and the settings file, finds the content folder and the
+/// scene, makes sure a platform server is there to talk to, and runs the desktop host until the window closes.
+/// Exit codes: 0 normal end, 1 the window or the content could not be opened, 2 a bad command line or script.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Relicvale: the desktop host is not built yet; run the tests with 'dotnet test Relicvale.slnx'.");
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        CommandLine cmd;
+        try { cmd = CommandLine.Parse(args); }
+        catch (CommandLineException ex)
+        {
+            Console.Error.WriteLine($"Relicvale: {ex.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cmd.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cmd.EmptyWindow) return RunEmptyWindow(cmd);
+
+        DesktopSettings settings = DesktopSettings.Load(DesktopSettings.FindFile(cmd.SettingsPath));
+        foreach ((bool isError, string message) in settings.Problems)
+            if (isError) Log.Error(message); else Log.Notice(message);
+
+        string? content = ContentFolder.Find(cmd.ContentDir ?? settings.ContentPath);
+        if (content is null)
+        {
+            Log.Error(cmd.ContentDir is not null || settings.ContentPath is not null
+                ? $"The content folder \"{cmd.ContentDir ?? settings.ContentPath}\" does not exist."
+                : "No content folder was found beside the program or above the working folder; name one with --content DIR.");
+            return 1;
+        }
+
+        InputScript? script = null;
+        if (cmd.ScriptPath is not null)
+        {
+            try { script = InputScript.Load(cmd.ScriptPath); }
+            catch (InputScriptException ex) { Log.Error(ex.Message); return 2; }
+        }
+
+        string dataFolder = UserDataFolder();
+        using var fileLog = OpenFileLog(dataFolder);
+        Task<string?>? serverUrl = null;
+
+        var options = new DesktopHostOptions
+        {
+            ContentRoot = content,
+            ScenePath = ContentFolder.ChooseScene(content, cmd.Scene ?? settings.Scene),
+            DataPath = Path.GetDirectoryName(content),
+            PersistentDataPath = dataFolder,
+            WindowWidth = cmd.Size?.width ?? settings.WindowWidth,
+            WindowHeight = cmd.Size?.height ?? settings.WindowHeight,
+            FullScreen = cmd.FullScreen || settings.FullScreen,
+            VSync = settings.VSync,
+            FontPath = settings.FontPath,
+            MasterVolume = settings.MasterVolume,
+            Frames = cmd.Frames,
+            ScreenshotPath = cmd.ScreenshotPath,
+            Script = script,
+            FixedStep = cmd.FixedStep,
+            PrintStats = cmd.Stats,
+        };
+        try
+        {
+            using var host = new DesktopHost(options);
+            // The local server is not needed for the first picture: it starts once that is on screen.
+            host.FirstFrameDrawn += () => serverUrl = StartPlatformServer(settings.PlatformServerUrl, dataFolder);
+            host.Run();
+        }
+        catch (Exception ex) when (IsWindowFailure(ex))
+        {
+            Log.Error($"Cannot open the game window: {ex.Message} (is a display available? On a machine without one, run under xvfb-run.)");
+            return 1;
+        }
+        finally
+        {
+            if (serverUrl is not null) StopPlatformServer(serverUrl);
+            if (fileLog is not null) Log.RemoveSink(fileLog);
+        }
         return 0;
     }
+
+    private static int RunEmptyWindow(CommandLine cmd)
+    {
+        using var window = new EmptyWindow(cmd.Size?.width ?? 1280, cmd.Size?.height ?? 720, cmd.Frames ?? 60);
+        window.Run();
+        if (cmd.Stats) foreach (string line in window.Stats.Summary()) Console.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>The player's writable folder (log, the local server's database).</summary>
+    private static string UserDataFolder()
+    {
+        string folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "relicvale");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private static FileLogSink? OpenFileLog(string dataFolder)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(dataFolder, "relicvale.log"));
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Notice($"The log file cannot be opened in \"{dataFolder}\" ({ex.Message}); logging to the console only.");
+            return null;
+        }
+    }
+
+    /// <summary>The configured platform server, or the local one started in this process (in the background, so the window opens at once).</summary>
+    private static Task<string?> StartPlatformServer(string? configuredUrl, string dataFolder) => Task.Run(() =>
+    {
+        try
+        {
+            // The player's own setting wins; then the shared platform settings file; with neither the local server starts.
+            string? configured = configuredUrl;
+            if (string.IsNullOrWhiteSpace(configured))
+            {
+                try { configured = EmbeddedPlatformServer.LoadSettings().ServerUrl; }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+                {
+                    Log.Notice($"The shared platform settings could not be read ({ex.Message}); using the local server.");
+                }
+            }
+            string url = EmbeddedPlatformServer.ResolveServerUrl(configured, dataFolder);
+            Log.Info($"Platform server: {url}");
+            return (string?)url;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The local platform server could not start: {ex.Message}");
+            return null;
+        }
+    });
+
+    private static void StopPlatformServer(Task<string?> started)
+    {
+        // Stopped on a pool thread: the main thread's synchronization context belongs to the engine, which no
+        // longer drains it, so a stop awaited there would wait forever.
+        Task stop = Task.Run(async () =>
+        {
+            await started;
+            EmbeddedPlatformServer.Stop();
+        });
+        try
+        {
+            if (!stop.Wait(TimeSpan.FromSeconds(10))) Log.Notice("The local platform server did not stop within 10 seconds; leaving it.");
+        }
+        catch (AggregateException ex)
+        {
+            Log.Notice($"The local platform server stopped with an error: {ex.InnerException?.Message}");
+        }
+    }
+
+    private static bool IsWindowFailure(Exception ex) =>
+        ex is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or PlatformNotSupportedException
+        || ex.GetType().Name.Contains("Sdl", StringComparison.OrdinalIgnoreCase)
+        || (ex is InvalidOperationException && ex.Message.Contains("window", StringComparison.OrdinalIgnoreCase));
 }

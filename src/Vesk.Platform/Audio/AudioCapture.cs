@@ -34,7 +34,9 @@ public sealed class AudioCapture
         int limit = (int)Math.Min(Math.Max(LimitSeconds, 1f) * AudioMixer.OutputRate * 2, int.MaxValue / 2) & ~1;
         if (_count + samples.Length > limit)
         {
-            int drop = Math.Min(_count, _count + samples.Length - limit) & ~1;
+            // Drop a quarter of the limit at once, so a full capture moves its buffer once every many frames
+            // instead of copying the whole buffer every frame.
+            int drop = Math.Min(_count, Math.Max(_count + samples.Length - limit, limit / 4)) & ~1;
             Array.Copy(_buffer, drop, _buffer, 0, _count - drop);
             _count -= drop;
             if (samples.Length > limit) samples = samples[^limit..];

@@ -10,6 +10,7 @@ public sealed class VWindowFadeAndBoxTests : PresentationHost
     {
         VWindowManager.ResetSingletonForTests();
         VWindow_base.ResetForTests();
+        VWindow_Loading.ResetInstanceForTests();
         VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
         VWindow_base.GuiPath = "Windows/";
         Host.LoadScene("Scenes/Windows");
@@ -151,5 +152,78 @@ public sealed class VWindowFadeAndBoxTests : PresentationHost
         Host.RunSeconds(1f);
         Assert.Equal(90f, spinner.transform.localEulerAngles.z, 1);
         Assert.Equal(0f, spinner.transform.localEulerAngles.x, 1);
+    }
+
+    [Theory]
+    [InlineData(0f, "0 %")]
+    [InlineData(0.456f, "46 %")]
+    [InlineData(0.125f, "13 %")]
+    [InlineData(1f, "100 %")]
+    public void The_loading_window_shows_whole_percents(float progress, string text)
+    {
+        VWindow_Loading loading = Complete(_manager.OpenWindowAsync<VWindow_Loading>())!;
+        Assert.Same(loading, VWindow_Loading.Instance);
+        loading.SetProgress(progress);
+        Assert.Equal(text, loading.LoadingPercent!.text);
+        Assert.Equal(progress, loading.LoadingSlider!.value, 4);
+
+        loading.Close();
+        Complete(_manager.OpenWindowAsync<VWindow_Loading>());
+        Assert.Equal("0 %", loading.LoadingPercent.text);
+    }
+
+    [Fact]
+    public void The_loading_window_follows_real_asynchronous_loads()
+    {
+        VWindow_Loading loading = Complete(_manager.OpenWindowAsync<VWindow_Loading>())!;
+        var gate = new TaskCompletionSource();
+        Task[] loads =
+        [
+            VAssetManager.LoadAsync<Template>("Assets/Marked"),
+            VAssetManager.LoadAsync<Template>("Assets/Plain"),
+            VAssetManager.LoadAsync<TextAsset>("Assets/note"),
+            gate.Task,
+        ];
+        bool done = false;
+        loading.TrackProgress(loads, () => done = true);
+        Assert.True(RunUntilDone(() => loads.Take(3).All(l => l.IsCompleted)));
+        Host.RunFrames(1);
+        Assert.Equal("75 %", loading.LoadingPercent!.text);
+        Assert.False(done);
+        gate.SetResult();
+        Host.RunFrames(1);
+        Assert.Equal("100 %", loading.LoadingPercent.text);
+        Assert.True(done);
+    }
+
+    private static Vec2 ScreenCentre(SceneObject obj) => UIGeometry.ScreenRect((RectTransform)obj.transform, null).center;
+
+    [Fact]
+    public void Tapping_the_box_buttons_goes_through_their_click_listeners()
+    {
+        eMessageBoxButton? pressed = null;
+        _manager.ShowMessageBox(eMessageBoxType.OK, "확인", b => pressed = b);
+        VWindow_MessageBox box = Complete(_manager.FindWindowAsync<VWindow_MessageBox>());
+        Host.RunFrames(2);
+        Vec2 ok = ScreenCentre(box.transform.Find("OK")!.sceneObject);
+        Host.Tap(ok.x, ok.y);
+        Assert.Equal(eMessageBoxButton.OK, pressed);
+        Assert.False(box.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_press_on_the_window_area_raises_the_focus_event_only_for_windows_that_use_focus()
+    {
+        var focused = new List<VWindow_base>();
+        VWindow_base.OnFocusWindow += focused.Add;
+        _manager.ShowMessageBox(eMessageBoxType.None, "포커스");
+        VWindow_MessageBox box = Complete(_manager.FindWindowAsync<VWindow_MessageBox>());
+        Host.RunFrames(2);
+        Vec2 background = ScreenCentre(box.sceneObject) + new Vec2(0, 130);
+
+        Host.Tap(background.x, background.y);
+        box.UsingFocusWindow = false;
+        Host.Tap(background.x, background.y);
+        Assert.Equal([box], focused);
     }
 }

@@ -151,4 +151,84 @@ public sealed class VWindowManagerTests : PresentationHost
         Assert.False(w.ToggleOpenClose(hidden));
         Assert.True(hidden.activeSelf);
     }
+
+    private static Button[] Buttons(VWindow_base w) => w.GetComponentsInChildren<Button>(includeInactive: true);
+    private static Button ButtonNamed(VWindow_base w, string name) => Buttons(w).Single(b => b.name == name);
+
+    [Fact]
+    public void A_lock_that_runs_out_gives_the_buttons_back_once_and_calls_its_error_action_once()
+    {
+        TestWindow w = Open<TestWindow>(0, 0);
+        int errors = 0;
+        long id = w.ButtonLock(1f, () => errors++);
+        Assert.All(new[] { "A", "B", "C" }, n => Assert.False(ButtonNamed(w, n).interactable));
+        Assert.True(ButtonNamed(w, "D").interactable);
+
+        Host.RunSeconds(0.9f);
+        Assert.False(ButtonNamed(w, "A").interactable);
+        Assert.Equal(0, errors);
+        Host.RunSeconds(0.2f);
+        Assert.True(ButtonNamed(w, "A").interactable);
+        Assert.Equal(1, errors);
+        Host.RunSeconds(2f);
+        Assert.Equal(1, errors);
+        Assert.True(w.ButtonUnlock(id));
+    }
+
+    [Fact]
+    public void A_lock_follows_the_scaled_clock()
+    {
+        TestWindow w = Open<TestWindow>(0, 0);
+        Time.timeScale = 0.5f;
+        w.ButtonLock(1f, null);
+        Host.RunSeconds(1.5f);
+        Assert.False(ButtonNamed(w, "A").interactable);
+        Host.RunSeconds(0.7f);
+        Assert.True(ButtonNamed(w, "A").interactable);
+    }
+
+    [Fact]
+    public void Unlocking_in_time_stops_the_lock_without_its_error_action()
+    {
+        TestWindow w = Open<TestWindow>(0, 0);
+        int errors = 0;
+        long id = w.ButtonLock(1f, () => errors++);
+        Host.RunSeconds(0.5f);
+        Assert.False(w.ButtonUnlock(id));
+        Assert.True(ButtonNamed(w, "B").interactable);
+        Host.RunSeconds(1f);
+        Assert.Equal(0, errors);
+        Assert.True(w.ButtonUnlock(id));
+    }
+
+    [Fact]
+    public void Closing_a_window_during_a_lock_ends_it_and_its_buttons_work_again_when_reopened()
+    {
+        TestWindow w = Open<TestWindow>(0, 0);
+        int errors = 0;
+        long id = w.ButtonLock(1f, () => errors++);
+        w.Close();
+        Assert.Empty(w.ActiveLocks);
+        Open<TestWindow>(0, 0);
+        Assert.All(new[] { "A", "B", "C" }, n => Assert.True(ButtonNamed(w, n).interactable));
+        Host.RunSeconds(2f);
+        Assert.Equal(0, errors);
+        Assert.True(w.ButtonUnlock(id));
+    }
+
+    [Fact]
+    public void Button_groups_are_named_by_the_parent_and_skip_hidden_objects()
+    {
+        TestWindow w = Open<TestWindow>(0, 0);
+        EventSystem.current!.SetSelectedObject(ButtonNamed(w, "A").sceneObject);
+        w.DisableGroupButton();
+        Assert.False(ButtonNamed(w, "A").interactable);
+        Assert.False(ButtonNamed(w, "B").interactable);
+        Assert.True(ButtonNamed(w, "C").interactable);
+        w.EnableGroupButton();
+        Assert.True(ButtonNamed(w, "B").interactable);
+
+        EventSystem.current.SetSelectedObject(w.sceneObject);
+        Assert.Throws<InvalidOperationException>(w.DisableGroupButton);
+    }
 }

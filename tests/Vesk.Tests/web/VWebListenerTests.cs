@@ -228,6 +228,37 @@ public sealed class VWebListenerTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
     }
 
+    private sealed class BlockingListener : VWebListener
+    {
+        public readonly TaskCompletionSource Entered = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override int ReadDataGet(HttpContext ctx)
+        {
+            Entered.TrySetResult();
+            Release.Task.Wait(TimeSpan.FromSeconds(20));
+            return 200;
+        }
+    }
+
+    [Fact]
+    public async Task Stopping_with_a_request_in_flight_returns_and_frees_the_port()
+    {
+        BlockingListener l = Start(new BlockingListener(), x => x.ShutdownTimeout = TimeSpan.FromMilliseconds(200));
+        int port = l.Port;
+        Task<HttpResponseMessage> inFlight = Client.GetAsync(Url(l));
+        await l.Entered.Task.WaitAsync(TimeSpan.FromSeconds(20));
+
+        await Task.Run(l.StopHttpListener).WaitAsync(TimeSpan.FromSeconds(20));
+        l.Release.SetResult();
+
+        Assert.False(l.IsListening);
+        try { (await inFlight).Dispose(); } catch (HttpRequestException) { }   // answered or cut off, never left hanging
+        var again = new VWebListener();
+        _listeners.Add(again);
+        Assert.True(again.StartHttpListener(port));
+    }
+
     [Fact]
     public void The_default_host_is_loopback_only()
     {

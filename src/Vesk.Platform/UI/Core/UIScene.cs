@@ -99,6 +99,8 @@ public sealed class UIScene
                 GraphicEntry e = entries[i];
                 Graphic g = e.graphic;
                 if (!g.raycastTarget || !g.hookEnabled) continue;
+                // Overlay graphics keep their screen bounds until they move or a layout changes: most fail here.
+                if (cam is null && !UIGeometry.Contains(e.ScreenBounds(), screen)) continue;
                 if (e.group is not null && !e.group.BlocksRaycasts()) continue;
                 if (e.clip is not null && !UIGeometry.Contains(e.clip.ScreenRect(pass, cam), screen)) continue;
                 if (g.Raycast(screen, cam)) results.Add(g);
@@ -116,8 +118,12 @@ public sealed class UIScene
 
     private readonly List<Graphic> _single = [];
 
+    private int _hierarchySeen = -1;
+
     private void EnsureOrder()
     {
+        // Plain transforms (containers without a rect transform) can be moved or reordered too.
+        if (_hierarchySeen != Transform.HierarchyVersion) { _hierarchySeen = Transform.HierarchyVersion; _orderDirty = true; }
         if (!_orderDirty) return;
         _orderDirty = false;
         foreach (CanvasBatch b in _batches) { b.entries.Clear(); _batchPool.Add(b); }
@@ -200,7 +206,28 @@ internal sealed class CanvasBatch
     public readonly List<GraphicEntry> entries = [];
 }
 
-internal readonly record struct GraphicEntry(Graphic graphic, ClipNode? clip, GroupNode? group, bool hidden);
+internal sealed class GraphicEntry(Graphic graphic, ClipNode? clip, GroupNode? group, bool hidden)
+{
+    public readonly Graphic graphic = graphic;
+    public readonly ClipNode? clip = clip;
+    public readonly GroupNode? group = group;
+    public readonly bool hidden = hidden;
+    private readonly RectTransform _rect = graphic.rectTransform;
+    private int _version = -1, _stamp = -1;
+    private Rect _bounds;
+
+    /// <summary>Screen bounds of an overlay graphic's rectangle, recomputed only after it or a layout changed.</summary>
+    public Rect ScreenBounds()
+    {
+        if (_rect.version != _version || RectTransform.LayoutStamp != _stamp)
+        {
+            _bounds = UIGeometry.ScreenRect(_rect, null);
+            _version = _rect.version;
+            _stamp = RectTransform.LayoutStamp;
+        }
+        return _bounds;
+    }
+}
 
 /// <summary>A mask's screen rectangle intersected with the masks above it, computed once per pass.</summary>
 internal sealed class ClipNode(RectTransform rect, ClipNode? parent)
@@ -234,13 +261,13 @@ internal sealed class GroupNode(OpacityGroup group, GroupNode? parent)
     public float Alpha()
     {
         float a = 1f;
-        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.isActiveAndEnabled) a *= n.group.alpha;
+        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.hookEnabled) a *= n.group.alpha;
         return a;
     }
 
     public bool BlocksRaycasts()
     {
-        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.isActiveAndEnabled && !n.group.blocksRaycasts) return false;
+        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.hookEnabled && !n.group.blocksRaycasts) return false;
         return true;
     }
 }

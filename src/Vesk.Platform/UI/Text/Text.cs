@@ -55,12 +55,24 @@ public class Text : Graphic
         return (_measure.Width, _measure.Height);
     }
 
+    private Canvas? _root;
+    private float _builtScale = 1f;
+
+    /// <summary>Window pixels per reference pixel of the canvas (1 for world canvases).</summary>
+    private static float PixelScale(Canvas? root) =>
+        root is null || root.renderMode == CanvasRenderMode.WorldSpace || root.scaleFactor <= 0 ? 1f : root.scaleFactor;
+
+    // Glyph pictures are made at the size they are shown, so a new window scale needs new pictures.
+    protected override bool IsStale() => _root is not null && PixelScale(_root) != _builtScale;
+
     protected override void OnPopulateMesh(UIMesh mesh)
     {
         IGlyphSource glyphs = UIFonts.Current;
         TextSettings s = settings;
         Rect r = rectTransform.rect;
         _layout.Run(_text, s, glyphs, r);
+        _root = canvas?.rootCanvas;
+        _builtScale = PixelScale(_root);
         ReadOnlySpan<LaidOutChar> chars = _layout.Chars;
         for (int i = 0; i < chars.Length; i++)
         {
@@ -70,10 +82,13 @@ public class Text : Graphic
                 AddPoint(mesh, new Vec3(c.x, c.baseline, 0), c.color);
                 continue;
             }
-            if (glyphs.TryGetGlyph(s.font, c.size, c.codePoint, c.bold, out GlyphImage g))
+            // Layout is in reference pixels; the picture is asked at the window size (in half pixels) and scaled back.
+            float shown = MathF.Max(1f, MathF.Round(c.size * _builtScale * 2f) / 2f), back = c.size / shown;
+            if (glyphs.TryGetGlyph(s.font, shown, c.codePoint, c.bold, out GlyphImage g))
             {
                 mesh.SetTexture(g.texture);
-                AddGlyph(mesh, new Rect(c.x + g.bounds.x, c.baseline + g.bounds.y, g.bounds.width, g.bounds.height), g.uv, c.color, c.italic);
+                Rect b = g.bounds;
+                AddGlyph(mesh, new Rect(c.x + b.x * back, c.baseline + b.y * back, b.width * back, b.height * back), g.uv, c.color, c.italic);
             }
             else
             {

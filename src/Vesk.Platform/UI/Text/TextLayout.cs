@@ -98,8 +98,7 @@ public sealed class TextLayout
                 if (lastVisible >= 0 && CanBreakBetween(_chars[lastVisible].codePoint, cp) && i > start) softBreak = FirstOfRun(start, i);
                 if (x + c.advance > maxWidth && x > 0 && !TextChars.IsBreakingSpace(cp))
                 {
-                    int at = spaceBreak > start ? spaceBreak : softBreak > start ? softBreak : FirstOfRun(start, i);
-                    if (at <= start) at = i;
+                    int at = spaceBreak > start ? spaceBreak : softBreak > start ? softBreak : ForcedBreak(start, i);
                     end = at; next = at;
                     goto lineDone;
                 }
@@ -113,6 +112,28 @@ public sealed class TextLayout
             start = next;
             if (start == n + 1) break;
         }
+    }
+
+    /// <summary>
+    /// A break inside a word too long for the line: before <paramref name="i"/>, moved back so it does not touch a
+    /// no-break space; at <paramref name="i"/> anyway when the whole line is joined by no-break spaces.
+    /// </summary>
+    private int ForcedBreak(int start, int i)
+    {
+        for (int at = i; at > start; at--)
+        {
+            if (_chars[at].isTag) continue;
+            int prev = PreviousVisible(start, at);
+            if (prev < 0) break;
+            if (_chars[at].codePoint != '\u00A0' && _chars[prev].codePoint != '\u00A0') return FirstOfRun(start, at);
+        }
+        return FirstOfRun(start, i) is int b && b > start ? b : i;
+    }
+
+    private int PreviousVisible(int start, int at)
+    {
+        for (int k = at - 1; k >= start; k--) if (!_chars[k].isTag) return k;
+        return -1;
     }
 
     /// <summary>Moves a break back over tags directly before it, so opening tags start the next line with their text.</summary>

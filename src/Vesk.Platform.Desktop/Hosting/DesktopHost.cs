@@ -1,0 +1,333 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Vesk.Platform.Desktop;
+
+/// <summary>
+/// Runs the engine's frame loop in a MonoGame DesktopGL window: the sibling of <see cref="HeadlessHost"/> with
+/// the same engine. Each MonoGame update samples input (pointer with the origin at the lower-left corner),
+/// runs one engine frame with the real time step (or a fixed one) and streams sound; each draw paints the
+/// cameras by depth, then the canvases. Resizable, F11 toggles full screen, 60 frames a second.
+/// Creating a host installs a fresh engine as current on the calling (main) thread.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopHostOptions _options;
+    private readonly InputFrame _input = new();
+    private readonly DesktopInput _desktopInput = new();
+    private readonly ScriptPlayer? _script;
+    private readonly List<string> _pendingShots = [];
+    private DrawBatch? _batch;
+    private TextureUploader? _textures;
+    private SpritePass? _sprites;
+    private UIPass? _ui;
+    private AudioOut? _audio;
+    private long _frame;
+    private double _time;
+    private bool _quitAfterDraw, _shutDown, _resizing;
+    private bool _f11Held;
+    private Point _windowedSize;
+    private readonly Task<FontFiles> _warmUp;
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        _options = options;
+        _warmUp = StartupWarmUp.Start(options.FontPath);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(options.WindowWidth, 320),
+            PreferredBackBufferHeight = Math.Max(options.WindowHeight, 240),
+            SynchronizeWithVerticalRetrace = options.VSync,
+            IsFullScreen = false,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+        // Real play runs at a steady 60 frames a second; a fixed-step run (automation) draws every frame it steps,
+        // as fast as the display allows, so runs are the same however slow the machine is.
+        IsFixedTimeStep = options.FixedStep is null;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => OnWindowResized();
+        Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
+        if (options.Script is { } script) _script = new ScriptPlayer(script);
+
+        Engine = new Engine(new EngineOptions
+        {
+            ContentRoot = options.ContentRoot,
+            DataPath = options.DataPath,
+            PersistentDataPath = options.PersistentDataPath,
+            Platform = CurrentPlatform(),
+            ScreenWidth = _graphics.PreferredBackBufferWidth,
+            ScreenHeight = _graphics.PreferredBackBufferHeight,
+        });
+        Engine.Install();
+        _input.screenWidth = _graphics.PreferredBackBufferWidth;
+        _input.screenHeight = _graphics.PreferredBackBufferHeight;
+    }
+
+    /// <summary>Raised once the window, the drawing backend and the engine are up, before the scene loads.</summary>
+    public static event Action<DesktopHost>? HostStarted;
+
+    public Engine Engine { get; }
+    public FrameStats Stats { get; } = new();
+    /// <summary>The game's font, or none when no Korean font was found (the error is in the log).</summary>
+    public GlyphCache? Glyphs { get; private set; }
+    public DrawBatch? Batch => _batch;
+    public TextureUploader? Textures => _textures;
+    /// <summary>Engine frames run so far.</summary>
+    public long FrameCount => _frame;
+    /// <summary>
+    /// Fills interleaved 44.1 kHz stereo samples for the sound device and returns how many it wrote; the engine's
+    /// mixer unless set before the window opens (silence when there is neither).
+    /// </summary>
+    public Func<float[], int>? AudioSource { get; set; }
+    public bool HasSoundDevice => _audio?.IsPlaying ?? false;
+
+    /// <summary>Raised once the first frame is drawn (start-up work that can wait goes here).</summary>
+    public event Action? FirstFrameDrawn;
+
+    /// <summary>Raised after each engine frame, before drawing.</summary>
+    public event Action? FrameEnded;
+    /// <summary>Raised while drawing, after the cameras: later passes (canvases) draw into the batch here.</summary>
+    public event Action<DrawBatch>? DrawingOverlay;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _batch = new DrawBatch(GraphicsDevice);
+        _textures = new TextureUploader(GraphicsDevice);
+        _sprites = new SpritePass(_textures);
+        _ui = new UIPass(_textures, _batch);
+        LoadFont();
+        if (Glyphs is not null) UIFonts.Install(new DesktopGlyphSource(Glyphs));
+        Screen.fullScreen = false;
+        if (_options.FullScreen) SetFullScreen(true);
+        SyncScreenSize();
+
+        HostStarted?.Invoke(this);
+        if (_options.ScenePath is not null && Engine.LoadScene(_options.ScenePath) is null)
+            Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the window stays empty.");
+        PrefetchScenePictures();
+    }
+
+    private static int Silence(float[] buffer) => 0;
+
+    /// <summary>
+    /// Opens the sound device once the first frame is on screen (the device takes a while to open). Nothing is
+    /// lost meanwhile: the mixer advances only as the device pulls samples.
+    /// </summary>
+    private void OpenSound()
+    {
+        if (AudioSource is null && Engine.GetService<AudioMixer>() is { } mixer)
+            AudioSource = buffer => mixer.Mix(buffer) * AudioMixer.OutputChannels;
+        _audio = AudioOut.Open(AudioSource ?? Silence);
+        _audio.Volume = _options.MasterVolume;
+    }
+
+    /// <summary>Starts decoding the pictures of the scene just loaded, so they are ready by the first frame.</summary>
+    private void PrefetchScenePictures()
+    {
+        foreach (Renderer r in Engine.Scene.Renderers)
+        {
+            if (r is SpriteRenderer { sprite: { } s }) _textures!.Prefetch(s.texture);
+            else if (r is ParticleEffect { sprite: { } p }) _textures!.Prefetch(p.texture);
+        }
+    }
+
+    private void LoadFont()
+    {
+        FontFiles files = _warmUp.GetAwaiter().GetResult();
+        if (files.Regular is not { } regular)
+        {
+            Log.Error(files.Problem ?? FontLocator.InstallHint);
+            return;
+        }
+        Glyphs = new GlyphCache(GraphicsDevice, regular.path, regular.bytes, files.Bold);
+        Log.Info($"Text font: {regular.path}{(files.Bold is { } b ? $" (bold: {b.path})" : "")}");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        Stats.BeginUpdate();
+        _frame++;
+        SyncScreenSize();
+        if (_script is not null)
+        {
+            if (_script.Apply(_input, _frame, _time, _pendingShots)) _quitAfterDraw = true;
+        }
+        else
+        {
+            _desktopInput.Sample(_input, Window, _input.screenWidth, _input.screenHeight, IsActive);
+        }
+        HandleFullScreenKey();
+
+        double delta = _options.FixedStep ?? gameTime.ElapsedGameTime.TotalSeconds;
+        Engine.RunFrame(delta, _input);
+        _time += delta;
+        if (Application.quitRequested) _quitAfterDraw = true;
+        if (_options.Frames is { } n && _frame >= n) _quitAfterDraw = true;
+        if (Screen.fullScreen != _graphics.IsFullScreen) SetFullScreen(Screen.fullScreen);
+        FrameEnded?.Invoke();
+        _audio?.TopUp();
+        Stats.EndUpdate();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        Stats.BeginDraw();
+        DrawFrame();
+        Stats.EndDraw();
+        if (Stats.Count == 1)
+        {
+            OpenSound();
+            FirstFrameDrawn?.Invoke();
+        }
+
+        foreach (string shot in _pendingShots) SaveScreenshot(shot);
+        _pendingShots.Clear();
+        if (_quitAfterDraw)
+        {
+            if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Clears the back buffer and draws the scene into it, without presenting it (benchmarks call this alone).</summary>
+    internal void DrawFrame()
+    {
+        GraphicsDevice device = GraphicsDevice;
+        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.Clear(Color.Black);
+        DrawScene(_batch!);
+    }
+
+    /// <summary>Cameras by depth (each clipped to its viewport, cleared to its background), then the canvases, then the overlay passes.</summary>
+    internal void DrawScene(DrawBatch batch)
+    {
+        int w = _input.screenWidth, h = _input.screenHeight;
+        batch.Begin();
+        List<Camera> cameras = Engine.Scene.Cameras;
+        List<Renderer> renderers = Engine.Scene.Renderers;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            CameraView view = CameraView.For(camera, w, h);
+            if (view.IsEmpty) continue;
+            batch.SetClip(view.Viewport);
+            if (camera.clearColor) batch.Fill(view.Viewport, DrawBatch.Premultiplied(camera.backgroundColor with { a = 1f }));
+            _sprites!.Draw(batch, view, camera, renderers);
+        }
+        batch.SetClip(new Rectangle(0, 0, w, h));
+        _ui!.Draw(w, h);
+        DrawingOverlay?.Invoke(batch);
+        batch.End();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            Screenshot.Save(GraphicsDevice, path);
+            Log.Info($"Screenshot written: {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot write the screenshot \"{path}\": {ex.Message}");
+        }
+    }
+
+    private void HandleFullScreenKey()
+    {
+        bool held = _input.keys[(int)Key.F11];
+        if (held && !_f11Held) Screen.fullScreen = !_graphics.IsFullScreen;
+        _f11Held = held;
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        _resizing = true;
+        try
+        {
+            if (on)
+            {
+                _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+                DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                _graphics.PreferredBackBufferWidth = _windowedSize.X;
+                _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            }
+            _graphics.IsFullScreen = on;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        Screen.fullScreen = on;
+        SyncScreenSize();
+    }
+
+    private void OnWindowResized()
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        Rectangle client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0) return; // minimised
+        if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = client.Width;
+            _graphics.PreferredBackBufferHeight = client.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        SyncScreenSize();
+    }
+
+    /// <summary>The engine's screen is the back buffer: cameras and canvases follow it after a resize.</summary>
+    private void SyncScreenSize()
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        _input.screenWidth = pp.BackBufferWidth;
+        _input.screenHeight = pp.BackBufferHeight;
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        ShutDownEngine();
+        base.OnExiting(sender, args);
+    }
+
+    private void ShutDownEngine()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Engine.NotifyQuit();
+        Engine.Shutdown();
+        if (_options.PrintStats) foreach (string line in Stats.Summary()) Console.WriteLine(line);
+        _audio?.Dispose();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            ShutDownEngine();
+            _textures?.Dispose();
+            _batch?.Dispose();
+            Glyphs?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    private static PlatformKind CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? PlatformKind.DesktopWindows : OperatingSystem.IsMacOS() ? PlatformKind.DesktopMac : PlatformKind.DesktopLinux;
+}

@@ -1,0 +1,108 @@
+using System.Text;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+
+namespace Vesk.Platform.Desktop;
+
+/// <summary>
+/// Samples the mouse, touch screen and keyboard into the engine's input frame once per frame: pointer in
+/// pixels with the origin at the lower-left corner, wheel in notches, keys held, text typed (the system input
+/// method's committed text, Korean included). While a button is held the pointer keeps reporting outside the
+/// window (capture), so a drag that leaves the window still ends with its release.
+/// </summary>
+public sealed class DesktopInput
+{
+    private readonly StringBuilder _typed = new();
+    private int _lastWheel, _lastHWheel;
+    private bool _wheelPrimed;
+    private int _touchId = -1;
+    private Keys[] _pressed = new Keys[16];
+
+    /// <summary>Text from the window's text input event (main thread).</summary>
+    public void OnTextInput(char c)
+    {
+        if (c == '\r') c = '\n';
+        if (char.IsControl(c) && c is not '\b' and not '\n') return;
+        _typed.Append(c);
+    }
+
+    public void Sample(InputFrame frame, GameWindow window, int width, int height, bool windowActive)
+    {
+        frame.screenWidth = width;
+        frame.screenHeight = height;
+        SamplePointer(frame, window, width, height, windowActive);
+        SampleKeys(frame, windowActive);
+        frame.typedText = _typed.Length == 0 ? "" : _typed.ToString();
+        _typed.Clear();
+    }
+
+    private void SamplePointer(InputFrame frame, GameWindow window, int width, int height, bool windowActive)
+    {
+        MouseState mouse = Mouse.GetState(window);
+        if (!_wheelPrimed) { _lastWheel = mouse.ScrollWheelValue; _lastHWheel = mouse.HorizontalScrollWheelValue; _wheelPrimed = true; }
+        frame.wheel = new Vec2((mouse.HorizontalScrollWheelValue - _lastHWheel) / 120f, (mouse.ScrollWheelValue - _lastWheel) / 120f);
+        _lastWheel = mouse.ScrollWheelValue;
+        _lastHWheel = mouse.HorizontalScrollWheelValue;
+
+        if (SampleTouch(frame, height)) return;
+
+        bool left = windowActive && mouse.LeftButton == ButtonState.Pressed;
+        bool right = windowActive && mouse.RightButton == ButtonState.Pressed;
+        bool middle = windowActive && mouse.MiddleButton == ButtonState.Pressed;
+        bool anyHeld = left || right || middle;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
+        frame.buttons[0] = left;
+        frame.buttons[1] = right;
+        frame.buttons[2] = middle;
+        // Captured while a button is held: the position may lie outside the window until the release.
+        frame.pointerPresent = inside || anyHeld;
+        frame.pointer = new Vec2(mouse.X, height - mouse.Y);
+    }
+
+    /// <summary>The first finger down drives the pointer and the primary button; true while a finger is down.</summary>
+    private bool SampleTouch(InputFrame frame, int height)
+    {
+        TouchCollection touches;
+        try { touches = TouchPanel.GetState(); }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException) { return false; }
+        for (int i = 0; i < touches.Count; i++)
+        {
+            TouchLocation t = touches[i];
+            if (_touchId != -1 && t.Id != _touchId) continue;
+            if (t.State is TouchLocationState.Pressed or TouchLocationState.Moved)
+            {
+                _touchId = t.Id;
+                frame.pointer = new Vec2(t.Position.X, height - t.Position.Y);
+                frame.pointerPresent = true;
+                frame.buttons[0] = true;
+                frame.buttons[1] = frame.buttons[2] = false;
+                return true;
+            }
+            if (t.Id == _touchId)
+            {
+                _touchId = -1;
+                frame.pointer = new Vec2(t.Position.X, height - t.Position.Y);
+                frame.buttons[0] = false;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void SampleKeys(InputFrame frame, bool windowActive)
+    {
+        Array.Clear(frame.keys);
+        if (!windowActive) return;
+        KeyboardState kb = Keyboard.GetState();
+        int count = kb.GetPressedKeyCount();
+        if (count > _pressed.Length) _pressed = new Keys[count * 2];
+        Array.Clear(_pressed);
+        kb.GetPressedKeys(_pressed);
+        for (int i = 0; i < count; i++)
+        {
+            Key e = KeyMap.ToEngine(_pressed[i]);
+            if (e != Key.None) frame.keys[(int)e] = true;
+        }
+    }
+}

@@ -1,0 +1,241 @@
+namespace Vesk.Platform;
+
+/// <summary>
+/// Routes the pointer to the UI once per frame, before game code: ray-casts every canvas's graphics under the
+/// pointer (top-most first, see <see cref="UIScene.RaycastAll"/>), then sends, in this order, pointer exit/enter
+/// to the objects the pointer left and reached, pointer down (with select/deselect) on a press, initialize-drag,
+/// begin drag once the pointer moved <see cref="dragThreshold"/> pixels from the press, drag while it moves, pointer
+/// up, click (when released over the receiver that took the press and no drag took it over), end drag, scroll,
+/// and the per-frame update of the selected object. Each event goes to the nearest receiver up the hierarchy.
+/// It answers <see cref="PointerOverUi"/> for game picking.
+/// </summary>
+[RunOrder(-100)]
+public sealed class EventSystem : ScriptBehaviour
+{
+    private readonly List<Graphic> _hits = [];
+    private readonly List<SceneObject> _scratch = [];
+    private PointerEvent? _pointer;
+    private UIEventData? _baseData;
+    private SceneObject? _selected;
+    private bool _selecting;
+    private long _raycastFrame = -1;
+    private Func<bool>? _query;
+    private Func<Vec2, bool>? _queryAt;
+
+    /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
+    public float dragThreshold = 10f;
+    /// <summary>Longest gap between two clicks that counts them as one multi-click.</summary>
+    public float multiClickSeconds = 0.3f;
+
+    /// <summary>The enabled event system of the current engine, or none.</summary>
+    public static EventSystem? current => Engine.Current.GetService<EventSystemSlot>()?.system;
+
+    public SceneObject? currentSelectedObject => _selected is { isDestroyed: false } ? _selected : null;
+    public PointerEvent pointer => _pointer ??= new PointerEvent(this);
+    private UIEventData BaseData { get { _baseData ??= new UIEventData(this); _baseData.Reset(); return _baseData; } }
+
+    /// <summary>True when the pointer is over a graphic that takes ray casts (this frame's position).</summary>
+    public bool IsPointerOverUi()
+    {
+        if (!Input.pointerPresent) return false;
+        if (_raycastFrame != Time.frameCount) Raycast();
+        return _hits.Count > 0;
+    }
+
+    public bool IsPointOverUi(Vec2 screen) => UIScene.Current.RaycastTop(screen) is not null;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Slot().system = this;
+        _query = IsPointerOverUi;
+        _queryAt = IsPointOverUi;
+        PointerOverUi.Query = _query;
+        PointerOverUi.QueryAt = _queryAt;
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (Slot().system == this) Slot().system = null;
+        if (PointerOverUi.Query == _query) PointerOverUi.Query = null;
+        if (PointerOverUi.QueryAt == _queryAt) PointerOverUi.QueryAt = null;
+        ReleaseAll();
+    }
+
+    private static EventSystemSlot Slot()
+    {
+        EventSystemSlot? s = Engine.Current.GetService<EventSystemSlot>();
+        if (s is null) { s = new EventSystemSlot(); Engine.Current.SetService(s); }
+        return s;
+    }
+
+    /// <summary>Makes <paramref name="obj"/> the selected object: deselect to the old one, then select to the new one.</summary>
+    public void SetSelectedObject(SceneObject? obj)
+    {
+        if (_selecting) { Log.Warning($"SetSelectedObject({obj?.GetPath() ?? "none"}) ignored: a selection change is already running."); return; }
+        if (obj == currentSelectedObject) return;
+        _selecting = true;
+        try
+        {
+            SceneObject? old = currentSelectedObject;
+            _selected = null;
+            UIEvents.Execute<IDeselectTarget>(old, BaseData, static (t, d) => t.OnDeselect(d));
+            _selected = obj;
+            UIEvents.Execute<ISelectTarget>(obj, BaseData, static (t, d) => t.OnSelect(d));
+        }
+        finally { _selecting = false; }
+    }
+
+    private void Raycast()
+    {
+        _raycastFrame = Time.frameCount;
+        if (!Input.pointerPresent) { _hits.Clear(); return; }
+        Vec3 p = Input.mousePosition;
+        UIScene.Current.RaycastAll(new Vec2(p.x, p.y), _hits);
+    }
+
+    protected internal override void OnUpdate()
+    {
+        base.OnUpdate();
+        PointerEvent e = pointer;
+        Raycast();
+        Vec3 mp = Input.mousePosition;
+        Vec2 pos = new(mp.x, mp.y);
+        e.delta = pos - e.position;
+        e.position = pos;
+        e.Reset();
+        e.hitGraphic = _hits.Count > 0 ? _hits[0] : null;
+        SceneObject? over = e.hitGraphic?.sceneObject;
+
+        UpdateHover(e, over);
+        if (Input.GetMouseButtonDown(0)) Press(e, over);
+        if (Input.GetMouseButton(0)) DragStep(e);
+        if (Input.GetMouseButtonUp(0)) Release(e, over);
+
+        Vec2 wheel = Input.mouseScrollDelta;
+        if (wheel.sqrMagnitude > 0 && over is not null)
+        {
+            e.scrollDelta = wheel;
+            UIEvents.ExecuteUp<IScrollTarget>(over, e, static (t, d) => t.OnScroll((PointerEvent)d));
+            e.scrollDelta = Vec2.zero;
+        }
+
+        if (currentSelectedObject is { } sel)
+        {
+            UIEvents.Execute<ISelectedUpdateTarget>(sel, BaseData, static (t, d) => t.OnUpdateSelected(d));
+            if (Input.GetKeyDown(Key.Enter) && currentSelectedObject == sel)
+                UIEvents.Execute<ISubmitTarget>(sel, BaseData, static (t, d) => t.OnSubmit(d));
+        }
+    }
+
+    /// <summary>Exit to hovered objects that are no longer under the pointer (deepest first), enter to new ones (outermost first).</summary>
+    private void UpdateHover(PointerEvent e, SceneObject? over)
+    {
+        if (e.pointerEnter == over && (over is null || !over.isDestroyed)) return;
+        _scratch.Clear();
+        for (Transform? t = over?.transform; t is not null; t = t.parent) _scratch.Add(t.sceneObject);
+        for (int i = 0; i < e.hovered.Count; i++)
+        {
+            SceneObject old = e.hovered[i];
+            if (_scratch.Contains(old)) continue;
+            UIEvents.Execute<IPointerExitTarget>(old, e, static (t, d) => t.OnPointerExit((PointerEvent)d));
+        }
+        e.pointerEnter = over;
+        for (int i = _scratch.Count - 1; i >= 0; i--)
+        {
+            SceneObject now = _scratch[i];
+            if (e.hovered.Contains(now)) continue;
+            UIEvents.Execute<IPointerEnterTarget>(now, e, static (t, d) => t.OnPointerEnter((PointerEvent)d));
+        }
+        e.hovered.Clear();
+        e.hovered.AddRange(_scratch);
+    }
+
+    private void Press(PointerEvent e, SceneObject? over)
+    {
+        e.button = 0;
+        e.pressPosition = e.position;
+        e.pressGraphic = e.hitGraphic;
+        e.eligibleForClick = true;
+        e.dragging = false;
+        e.rawPointerPress = over;
+
+        // A press elsewhere than the selection moves it (or clears it, over nothing selectable).
+        SceneObject? selectable = FindSelectable(over);
+        if (selectable != currentSelectedObject) SetSelectedObject(selectable);
+
+        SceneObject? pressed = UIEvents.ExecuteUp<IPointerDownTarget>(over, e, static (t, d) => t.OnPointerDown((PointerEvent)d))
+            ?? UIEvents.FindTarget<IPointerClickTarget>(over);
+        float now = Time.unscaledTime;
+        e.clickCount = pressed is not null && pressed == e.pointerPress && now - e.clickTime < multiClickSeconds ? e.clickCount + 1 : 1;
+        e.clickTime = now;
+        e.pointerPress = pressed;
+
+        e.pointerDrag = UIEvents.FindTarget<IDragTarget>(over);
+        if (e.pointerDrag is not null) UIEvents.Execute<IInitializeDragTarget>(e.pointerDrag, e, static (t, d) => t.OnInitializeDrag((PointerEvent)d));
+    }
+
+    private static SceneObject? FindSelectable(SceneObject? start)
+    {
+        for (Transform? t = start?.transform; t is not null; t = t.parent)
+        {
+            if (!UIEvents.Has<ISelectTarget>(t.sceneObject)) continue;
+            Selectable? s = t.sceneObject.GetComponent<Selectable>();
+            if (s is null || s.IsInteractable()) return t.sceneObject;
+        }
+        return null;
+    }
+
+    private void DragStep(PointerEvent e)
+    {
+        if (e.pointerDrag is null || e.pointerDrag.isDestroyed) return;
+        if (!e.dragging && (e.position - e.pressPosition).magnitude >= dragThreshold)
+        {
+            UIEvents.Execute<IBeginDragTarget>(e.pointerDrag, e, static (t, d) => t.OnBeginDrag((PointerEvent)d));
+            e.dragging = true;
+            if (e.pointerPress != e.pointerDrag && e.pointerPress is not null)
+            {
+                // The drag takes the press over: the pressed control lets go and will not click.
+                UIEvents.Execute<IPointerUpTarget>(e.pointerPress, e, static (t, d) => t.OnPointerUp((PointerEvent)d));
+                e.pointerPress = null;
+                e.rawPointerPress = null;
+                e.eligibleForClick = false;
+            }
+        }
+        if (e.dragging && e.IsPointerMoving())
+            UIEvents.Execute<IDragTarget>(e.pointerDrag, e, static (t, d) => t.OnDrag((PointerEvent)d));
+    }
+
+    private void Release(PointerEvent e, SceneObject? over)
+    {
+        if (e.pointerPress is not null)
+            UIEvents.Execute<IPointerUpTarget>(e.pointerPress, e, static (t, d) => t.OnPointerUp((PointerEvent)d));
+        SceneObject? clickTarget = UIEvents.FindTarget<IPointerClickTarget>(over);
+        if (e.pointerPress is not null && e.pointerPress == clickTarget && e.eligibleForClick)
+            UIEvents.Execute<IPointerClickTarget>(e.pointerPress, e, static (t, d) => t.OnPointerClick((PointerEvent)d));
+        if (e.pointerDrag is not null && e.dragging)
+            UIEvents.Execute<IEndDragTarget>(e.pointerDrag, e, static (t, d) => t.OnEndDrag((PointerEvent)d));
+        e.pointerPress = null;
+        e.rawPointerPress = null;
+        e.pointerDrag = null;
+        e.dragging = false;
+        e.eligibleForClick = false;
+    }
+
+    /// <summary>Lets go of a press and drag in progress and leaves hovered objects (the event system is switched off).</summary>
+    private void ReleaseAll()
+    {
+        if (_pointer is null) return;
+        PointerEvent e = _pointer;
+        if (e.pointerPress is not null) UIEvents.Execute<IPointerUpTarget>(e.pointerPress, e, static (t, d) => t.OnPointerUp((PointerEvent)d));
+        if (e.dragging && e.pointerDrag is not null) UIEvents.Execute<IEndDragTarget>(e.pointerDrag, e, static (t, d) => t.OnEndDrag((PointerEvent)d));
+        foreach (SceneObject h in e.hovered) UIEvents.Execute<IPointerExitTarget>(h, e, static (t, d) => t.OnPointerExit((PointerEvent)d));
+        e.hovered.Clear();
+        e.pointerEnter = e.pointerPress = e.rawPointerPress = e.pointerDrag = null;
+        e.dragging = false;
+    }
+
+    /// <summary>Holds the current event system as an engine service.</summary>
+    internal sealed class EventSystemSlot { public EventSystem? system; }
+}

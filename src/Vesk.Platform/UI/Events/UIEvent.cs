@@ -1,0 +1,45 @@
+namespace Vesk.Platform;
+
+/// <summary>
+/// The listener lists of a UI event: listeners stored in content (<see cref="listeners"/>, called first, in order)
+/// and listeners added in code. Listeners added or removed while the event runs take effect from the next call.
+/// A listener that throws is logged; the others still run.
+/// </summary>
+public abstract class UIEventBase<TAction> where TAction : Delegate
+{
+    public List<PersistentListener> listeners = [];
+    private readonly List<TAction> _runtime = [];
+    private TAction[] _snapshot = [];
+    private bool _snapshotDirty;
+
+    public int listenerCount => listeners.Count + _runtime.Count;
+
+    public void AddListener(TAction action) { ArgumentNullException.ThrowIfNull(action); _runtime.Add(action); _snapshotDirty = true; }
+    public void RemoveListener(TAction action) { if (_runtime.Remove(action)) _snapshotDirty = true; }
+    /// <summary>Removes the listeners added in code (content listeners stay).</summary>
+    public void RemoveAllListeners() { _runtime.Clear(); _snapshotDirty = true; }
+
+    /// <summary>Calls the content listeners with the event's value, then each code listener through <paramref name="call"/>.</summary>
+    protected void Raise(object? value, Type? valueType, Action<TAction> call)
+    {
+        if (listeners.Count > 0) foreach (PersistentListener p in listeners.ToArray()) p.Invoke(value, valueType);
+        if (_snapshotDirty) { _snapshot = [.. _runtime]; _snapshotDirty = false; }
+        foreach (TAction a in _snapshot)
+        {
+            try { call(a); }
+            catch (Exception ex) { Log.Exception(ex, "UI event listener threw"); }
+        }
+    }
+}
+
+/// <summary>A UI event without a value (a button click).</summary>
+public sealed class UIEvent : UIEventBase<Action>
+{
+    public void Invoke() => Raise(null, null, static a => a());
+}
+
+/// <summary>A UI event with a value (a slider's value, an input field's text).</summary>
+public sealed class UIEvent<T> : UIEventBase<Action<T>>
+{
+    public void Invoke(T value) => Raise(value, typeof(T), a => a(value));
+}

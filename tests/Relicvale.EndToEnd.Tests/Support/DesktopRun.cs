@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Relicvale.EndToEnd.Tests;
+
+/// <summary>The outcome of one run of the desktop executable.</summary>
+public sealed record RunResult(int ExitCode, string Output, string Errors, string WorkFolder)
+{
+    /// <summary>Lines the engine log wrote at error level.</summary>
+    public IEnumerable<string> ErrorLines => (Output + "\n" + Errors).Split('\n').Where(l => l.Contains("[Error]", StringComparison.Ordinal));
+
+    public string All => Output + "\n" + Errors;
+
+    /// <summary>Asserts exit code 0 (showing the output when not).</summary>
+    public void AssertExitedNormally() => Assert.True(ExitCode == 0, $"exit code {ExitCode}\n{All}");
+
+    /// <summary>Asserts exit code 0 and not one error line in the log.</summary>
+    public void AssertCleanRun()
+    {
+        AssertExitedNormally();
+        Assert.Empty(ErrorLines);
+    }
+}
+
+/// <summary>
+/// Runs the built desktop executable on a private virtual screen (xvfb-run) with its own data and config
+/// folders, and returns its exit code and output. Tests skip, saying why, when no virtual screen can be made.
+/// </summary>
+public static class DesktopRun
+{
+    private static readonly Lazy<string?> WhyNoScreen = new(FindWhyNoScreen);
+
+    /// <summary>The repository's content folder.</summary>
+    public static string RepoContent => Path.Combine(RepoRoot, "content");
+
+    public static string FixtureContent => Path.Combine(AppContext.BaseDirectory, "Fixtures");
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Relicvale.slnx"))) return d.FullName;
+            throw new InvalidOperationException("The repository root (Relicvale.slnx) was not found above the test folder.");
+        }
+    }
+
+    /// <summary>The built executable beside this test build (same configuration).</summary>
+    public static string Executable
+    {
+        get
+        {
+            string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name; // bin/<config>/net10.0
+            string dll = Path.Combine(RepoRoot, "src", "Relicvale.Desktop", "bin", config, "net10.0", "Relicvale.Desktop.dll");
+            if (!File.Exists(dll)) dll = Path.Combine(AppContext.BaseDirectory, "Relicvale.Desktop.dll");
+            return dll;
+        }
+    }
+
+    public static void SkipWithoutScreen() => Skip.If(WhyNoScreen.Value is not null, WhyNoScreen.Value);
+
+    public static string NewWorkFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "relicvale-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>
+    /// Runs the executable with the arguments on a screen of the given size; at most two minutes. With
+    /// <paramref name="windowManager"/> a small window manager runs on the screen too (full screen needs one);
+    /// <paramref name="alongside"/> is a shell command run beside the game on the same screen (for example xdotool).
+    /// </summary>
+    public static RunResult Run(IEnumerable<string> args, string? work = null, int screenWidth = 1280, int screenHeight = 720,
+        IDictionary<string, string>? environment = null, bool windowManager = false, string? alongside = null)
+    {
+        SkipWithoutScreen();
+        if (windowManager) SkipWithout("matchbox-window-manager", "matchbox-window-manager");
+        if (alongside is not null) SkipWithout("xdotool", "xdotool");
+        work ??= NewWorkFolder();
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = work,
+        };
+        psi.ArgumentList.Add("-a");
+        psi.ArgumentList.Add("-s");
+        psi.ArgumentList.Add($"-screen 0 {screenWidth}x{screenHeight}x24");
+        string shell = (windowManager ? "matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & sleep 0.5; " : "")
+            + (alongside is not null ? $"( {alongside} ) >/dev/null 2>&1 & " : "")
+            + "exec \"$@\"";
+        psi.ArgumentList.Add("sh");
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(shell);
+        psi.ArgumentList.Add("sh");
+        psi.ArgumentList.Add("dotnet");
+        psi.ArgumentList.Add(Executable);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        // The player's folders go to the work folder, so runs never touch a real user's files.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(work, "config");
+        psi.Environment["ALSOFT_LOGLEVEL"] = "0";
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+
+        using Process p = Process.Start(psi)!;
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop executable did not end within two minutes.\n{output}\n{errors}");
+        }
+        p.WaitForExit();
+        return new RunResult(p.ExitCode, output.ToString(), errors.ToString(), work);
+    }
+
+    private static string? FindWhyNoScreen()
+    {
+        foreach (string tool in new[] { "xvfb-run", "Xvfb" })
+            if (!OnPath(tool)) return $"No virtual X screen can be made: {tool} is not installed (Debian package xvfb).";
+        return null;
+    }
+
+    private static void SkipWithout(string tool, string package) =>
+        Skip.IfNot(OnPath(tool), $"{tool} is not installed (Debian package {package}).");
+
+    private static bool OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+        .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
+}
