@@ -121,7 +121,30 @@ public class MixerTests : IDisposable
         ch.volume = 0.5f;
         _host.RunFrames(1);
         Assert.Equal(0.3f, Cap.Left(10), 1e-6f);
-        Assert.Equal(0.2f, Cap.Left(PerFrame + 10), 1e-6f); // 0.2 * 0.5 + 0.1
+        Assert.Equal(0.2f, Cap.Left(PerFrame + 100), 1e-6f); // 0.2 * 0.5 + 0.1, once the change has glided in
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_volume_change_or_mute_glides_over_a_few_samples_instead_of_clicking(bool mute)
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.8f, 44100);
+        ch.Play();
+        _host.RunFrames(1);
+        if (mute) ch.mute = true; else ch.volume = 0.25f;
+        _host.RunFrames(1);
+
+        float target = mute ? 0f : 0.2f;
+        Assert.Equal(0.8f, Cap.Left(PerFrame - 1), 1e-6f);
+        for (int i = 0; i < AudioVoice.GlideFrames; i++)
+        {
+            float step = Cap.Left(PerFrame + i) - (i == 0 ? 0.8f : Cap.Left(PerFrame + i - 1));
+            Assert.InRange(step, (target - 0.8f) / AudioVoice.GlideFrames - 1e-5f, 1e-6f); // small steps down, never a jump
+        }
+        Assert.Equal(target, Cap.Left(PerFrame + AudioVoice.GlideFrames), 1e-5f);
+        Assert.Equal(target, Cap.Left(2 * PerFrame - 1), 1e-6f);
     }
 
     [Theory]

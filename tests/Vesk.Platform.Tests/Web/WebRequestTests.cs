@@ -4,18 +4,16 @@ using System.Text;
 
 namespace Vesk.Platform.Tests.Web;
 
-public class WebRequestTests : IAsyncLifetime
+public class WebRequestTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly LocalWebServer _server = new();
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
 
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
+    public void Dispose()
     {
         _host.Dispose();
-        await _server.DisposeAsync();
+        _server.Dispose();
     }
 
     /// <summary>Runs frames until the condition holds; the real-time bound only guards against a hang.</summary>
