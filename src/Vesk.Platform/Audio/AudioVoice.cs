@@ -53,6 +53,11 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
         _mixedBefore = true;
         double step = Math.Clamp(Pitch, 0f, MaxPitch) * src.Frequency / AudioMixer.OutputRate;
         int frames = dest.Length / 2, o = 0;
+        if (Stopping)
+        {
+            if (_glideLeft == 0 || step <= 0) { Finished = true; return; } // already silent, or held still
+            frames = Math.Min(frames, _glideLeft);
+        }
         while (o < frames)
         {
             if (Position >= total)

@@ -205,6 +205,25 @@ public class MixerTests : IDisposable
         Assert.Equal(0, _mixer.VoiceCount);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0f, false)]   // held still by pitch 0
+    [InlineData(1f, true)]    // paused
+    public void A_stopped_voice_always_leaves_the_mixer(float pitch, bool paused)
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.5f, 44100);
+        ch.loop = true;
+        ch.pitch = pitch;
+        ch.Play();
+        ch.PlayOneShot(Level(0.5f, 44100));
+        _host.RunFrames(1);
+        if (paused) ch.Pause();
+        ch.Stop();
+        _host.RunFrames(1);
+        Assert.Equal(0, _mixer.VoiceCount);
+    }
+
     [Fact]
     public void Loud_voices_are_held_at_full_scale()
     {
