@@ -27,17 +27,21 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
     public double Position;
     public float Volume = 1f, Pitch = 1f, Spatial = 1f;
     public bool Loop, Paused, Muted, Finished;
+    /// <summary>Stopped by its channel: it glides to silence over <see cref="GlideFrames"/>, then finishes.</summary>
+    public bool Stopping;
 
     /// <summary>Adds this voice into <paramref name="dest"/> (interleaved stereo at the output rate) and advances it.</summary>
     public void MixInto(Span<float> dest, float master)
     {
-        if (Finished || Paused) return;
+        if (Finished) return;
+        if (Stopping && (Paused || !_mixedBefore)) { Finished = true; return; } // silent already, or never heard
+        if (Paused) return;
         IClipSource src = Clip.Source;
         long total = src.Frames;
         if (total <= 0) { Finished = true; return; }
         _cursor ??= src.OpenCursor();
         int ch = src.Channels;
-        float gain = Muted ? 0f : Volume * Spatial * master;
+        float gain = Muted || Stopping ? 0f : Volume * Spatial * master;
         if (_mixedBefore && gain != _gain)
         {
             float from = _glideLeft > 0 ? _glideGain : _gain;
@@ -49,6 +53,11 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
         _mixedBefore = true;
         double step = Math.Clamp(Pitch, 0f, MaxPitch) * src.Frequency / AudioMixer.OutputRate;
         int frames = dest.Length / 2, o = 0;
+        if (Stopping)
+        {
+            if (_glideLeft == 0 || step <= 0) { Finished = true; return; } // already silent, or held still
+            frames = Math.Min(frames, _glideLeft);
+        }
         while (o < frames)
         {
             if (Position >= total)
@@ -81,6 +90,7 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
             Position += k * step;
             o += k;
         }
+        if (Stopping) Finished = true;
     }
 
     private static void AddStraight(Span<float> d, ReadOnlySpan<float> s, int ch, int k, float gain)

@@ -42,4 +42,28 @@ public class GlyphSourceTests
         t.GetMesh();
         Assert.Equal([40f, 40f], glyphs.PictureSizes);         // a new window scale asks for new pictures
     }
+
+    [Fact]
+    public void World_text_asks_for_pictures_at_its_size_on_the_screen()
+    {
+        using var host = new HeadlessHost(width: 1280, height: 720);
+        var cam = SceneObject.Create("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vec3(0, 0, -10);
+        cam.orthographicSize = 3.6f;                          // 100 pixels a world unit
+        cam.isMain = true;
+        var glyphs = new BoxGlyphs();
+        UIFonts.Install(glyphs);
+        var obj = SceneObject.Create("Sign");
+        obj.AddComponent<Canvas>().renderMode = CanvasRenderMode.WorldSpace;
+        ((RectTransform)obj.transform).sizeDelta = new Vec2(4, 1);
+        Text t = obj.AddComponent<Text>();
+        t.fontSize = 1;                                       // one world unit high: 100 pixels on the screen
+        t.text = "가";
+        t.GetMesh();
+        Assert.Equal([100f], glyphs.PictureSizes);
+        glyphs.PictureSizes.Clear();
+        cam.orthographicSize = 7.2f;                          // zoomed out: half the pixels
+        t.GetMesh();
+        Assert.Equal([50f], glyphs.PictureSizes);
+    }
 }

@@ -58,12 +58,21 @@ public class Text : Graphic
     private Canvas? _root;
     private float _builtScale = 1f;
 
-    /// <summary>Window pixels per reference pixel of the canvas (1 for world canvases).</summary>
-    private static float PixelScale(Canvas? root) =>
-        root is null || root.renderMode == CanvasRenderMode.WorldSpace || root.scaleFactor <= 0 ? 1f : root.scaleFactor;
+    /// <summary>
+    /// Window pixels per local unit of this text, in steps of 1/16: the scale of its transform, over the world
+    /// units per pixel of the camera that shows it (overlay canvases: world units are pixels).
+    /// </summary>
+    private float PixelScale()
+    {
+        Mat4 m = transform.localToWorldMatrix;
+        float s = MathF.Sqrt(m.m00 * m.m00 + m.m10 * m.m10 + m.m20 * m.m20);
+        if (_root is { } root && root.eventCamera is { } cam && cam.unitsPerPixel > 0) s /= cam.unitsPerPixel;
+        s = MathF.Round(s * 16f) / 16f;
+        return s > 0 && float.IsFinite(s) ? s : 1f;
+    }
 
-    // Glyph pictures are made at the size they are shown, so a new window scale needs new pictures.
-    protected override bool IsStale() => _root is not null && PixelScale(_root) != _builtScale;
+    // Glyph pictures are made at the size they are shown, so a new window scale or zoom needs new pictures.
+    protected override bool IsStale() => _root is not null && PixelScale() != _builtScale;
 
     protected override void OnPopulateMesh(UIMesh mesh)
     {
@@ -72,7 +81,7 @@ public class Text : Graphic
         Rect r = rectTransform.rect;
         _layout.Run(_text, s, glyphs, r);
         _root = canvas?.rootCanvas;
-        _builtScale = PixelScale(_root);
+        _builtScale = PixelScale();
         ReadOnlySpan<LaidOutChar> chars = _layout.Chars;
         for (int i = 0; i < chars.Length; i++)
         {
