@@ -123,7 +123,17 @@ public static class Program
     {
         try
         {
-            string url = EmbeddedPlatformServer.ResolveServerUrl(configuredUrl, dataFolder);
+            // The player's own setting wins; then the shared platform settings file; with neither the local server starts.
+            string? configured = configuredUrl;
+            if (string.IsNullOrWhiteSpace(configured))
+            {
+                try { configured = EmbeddedPlatformServer.LoadSettings().ServerUrl; }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+                {
+                    Log.Notice($"The shared platform settings could not be read ({ex.Message}); using the local server.");
+                }
+            }
+            string url = EmbeddedPlatformServer.ResolveServerUrl(configured, dataFolder);
             Log.Info($"Platform server: {url}");
             return (string?)url;
         }

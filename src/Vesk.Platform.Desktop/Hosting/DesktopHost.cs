@@ -112,13 +112,21 @@ public sealed class DesktopHost : Game
         if (_options.ScenePath is not null && Engine.LoadScene(_options.ScenePath) is null)
             Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the window stays empty.");
         PrefetchScenePictures();
+    }
+
+    private static int Silence(float[] buffer) => 0;
+
+    /// <summary>
+    /// Opens the sound device once the first frame is on screen (the device takes a while to open). Nothing is
+    /// lost meanwhile: the mixer advances only as the device pulls samples.
+    /// </summary>
+    private void OpenSound()
+    {
         if (AudioSource is null && Engine.GetService<AudioMixer>() is { } mixer)
             AudioSource = buffer => mixer.Mix(buffer) * AudioMixer.OutputChannels;
         _audio = AudioOut.Open(AudioSource ?? Silence);
         _audio.Volume = _options.MasterVolume;
     }
-
-    private static int Silence(float[] buffer) => 0;
 
     /// <summary>Starts decoding the pictures of the scene just loaded, so they are ready by the first frame.</summary>
     private void PrefetchScenePictures()
@@ -174,7 +182,11 @@ public sealed class DesktopHost : Game
         Stats.BeginDraw();
         DrawFrame();
         Stats.EndDraw();
-        if (Stats.Count == 1) FirstFrameDrawn?.Invoke();
+        if (Stats.Count == 1)
+        {
+            OpenSound();
+            FirstFrameDrawn?.Invoke();
+        }
 
         foreach (string shot in _pendingShots) SaveScreenshot(shot);
         _pendingShots.Clear();

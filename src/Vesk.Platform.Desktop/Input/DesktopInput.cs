@@ -18,6 +18,7 @@ public sealed class DesktopInput
     private bool _wheelPrimed;
     private int _touchId = -1;
     private Keys[] _pressed = new Keys[16];
+    private readonly bool[] _captured = new bool[3], _wasPressed = new bool[3];
 
     /// <summary>Text from the window's text input event (main thread).</summary>
     public void OnTextInput(char c)
@@ -31,13 +32,13 @@ public sealed class DesktopInput
     {
         frame.screenWidth = width;
         frame.screenHeight = height;
-        SamplePointer(frame, window, width, height, windowActive);
+        SamplePointer(frame, window, width, height);
         SampleKeys(frame, windowActive);
         frame.typedText = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
     }
 
-    private void SamplePointer(InputFrame frame, GameWindow window, int width, int height, bool windowActive)
+    private void SamplePointer(InputFrame frame, GameWindow window, int width, int height)
     {
         MouseState mouse = Mouse.GetState(window);
         if (!_wheelPrimed) { _lastWheel = mouse.ScrollWheelValue; _lastHWheel = mouse.HorizontalScrollWheelValue; _wheelPrimed = true; }
@@ -47,17 +48,24 @@ public sealed class DesktopInput
 
         if (SampleTouch(frame, height)) return;
 
-        bool left = windowActive && mouse.LeftButton == ButtonState.Pressed;
-        bool right = windowActive && mouse.RightButton == ButtonState.Pressed;
-        bool middle = windowActive && mouse.MiddleButton == ButtonState.Pressed;
-        bool anyHeld = left || right || middle;
         bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
-        frame.buttons[0] = left;
-        frame.buttons[1] = right;
-        frame.buttons[2] = middle;
-        // Captured while a button is held: the position may lie outside the window until the release.
-        frame.pointerPresent = inside || anyHeld;
+        // A press counts when it starts inside the window; it is then held (captured) until its release, even
+        // outside the window. Presses that start elsewhere on the desktop are not ours.
+        Track(0, mouse.LeftButton == ButtonState.Pressed, inside);
+        Track(1, mouse.RightButton == ButtonState.Pressed, inside);
+        Track(2, mouse.MiddleButton == ButtonState.Pressed, inside);
+        frame.buttons[0] = _captured[0];
+        frame.buttons[1] = _captured[1];
+        frame.buttons[2] = _captured[2];
+        frame.pointerPresent = inside || _captured[0] || _captured[1] || _captured[2];
         frame.pointer = new Vec2(mouse.X, height - mouse.Y);
+    }
+
+    private void Track(int button, bool pressed, bool inside)
+    {
+        if (!pressed) { _captured[button] = false; _wasPressed[button] = false; return; }
+        if (!_wasPressed[button]) _captured[button] = inside;
+        _wasPressed[button] = true;
     }
 
     /// <summary>The first finger down drives the pointer and the primary button; true while a finger is down.</summary>

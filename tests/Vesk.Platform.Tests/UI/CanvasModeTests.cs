@@ -64,5 +64,28 @@ public class CanvasModeTests : IDisposable
         // World (0, 0) is 200 pixels left of and 100 below the centre (the camera looks at (2, 1)).
         Assert.Same(board, UIScene.Current.RaycastTop(new Vec2(440 + 99, 260 + 49)));
         Assert.Null(UIScene.Current.RaycastTop(new Vec2(440 + 101, 260)));
+        // The camera pans one unit right: the sign moves 100 pixels left on the screen.
+        _camera.transform.position += new Vec3(1, 0, 0);
+        _host.RunFrames(1);
+        Assert.Null(UIScene.Current.RaycastTop(new Vec2(440 + 99, 260 + 49)));
+        Assert.Same(board, UIScene.Current.RaycastTop(new Vec2(340 + 99, 260 + 49)));
+    }
+
+    [Fact]
+    public void A_camera_canvas_follows_its_camera_when_it_zooms()
+    {
+        var canvasObj = SceneObject.Create("Hud");
+        Canvas canvas = canvasObj.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.Camera;
+        var panel = SceneObject.Create("Panel", canvasObj.transform).AddComponent<Image>();
+        panel.rectTransform.anchorMin = panel.rectTransform.anchorMax = Vec2.zero;
+        panel.rectTransform.pivot = Vec2.zero;
+        panel.rectTransform.sizeDelta = new Vec2(100, 100);
+        _host.RunFrames(1);
+        Assert.Same(panel, UIScene.Current.RaycastTop(new Vec2(99, 99)));
+        _camera.orthographicSize = 7.2f;                    // zoomed out: the canvas still covers the window
+        _host.RunFrames(1);
+        Assert.Same(panel, UIScene.Current.RaycastTop(new Vec2(99, 99)));
+        Assert.Null(UIScene.Current.RaycastTop(new Vec2(101, 50)));
     }
 }

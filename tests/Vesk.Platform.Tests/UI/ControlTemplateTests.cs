@@ -8,6 +8,7 @@ public sealed class ClickSink : ScriptBehaviour
     public void OnClickStage(int stage) => Calls.Add($"stage {stage}");
     public void OnClickView(bool show) => Calls.Add($"view {show}");
     public void OnValue(float v) => Calls.Add($"value {v}");
+    public void OnPointer(PointerEvent e) => Calls.Add($"pointer {e.position}");
 }
 
 public class ControlTemplateTests : IDisposable
@@ -125,5 +126,25 @@ public class ControlTemplateTests : IDisposable
         Assert.Same(normal, img.sprite);            // no selected sprite: the own sprite shows
         b.interactable = false;
         Assert.Same(disabled, img.sprite);
+    }
+
+    [Fact]
+    public void A_template_event_trigger_entry_gets_the_pointer_event()
+    {
+        const string json = """
+        { "name": "Root", "components": [ { "type": "Vesk.Platform.RectTransform", "sizeDelta": [200, 200] } ],
+          "children": [
+            { "id": "sink", "name": "Sink", "components": [ { "type": "Vesk.Platform.Tests.UI.ClickSink" } ] },
+            { "name": "Pad", "components": [
+                { "type": "Vesk.Platform.RectTransform", "sizeDelta": [100, 100] },
+                { "type": "Vesk.Platform.Image" },
+                { "type": "Vesk.Platform.EventTrigger", "triggers": [
+                    { "eventID": "PointerDown", "callback": { "listeners": [ { "target": "#sink", "method": "OnPointer" } ] } },
+                    { "eventID": "PointerUp", "callback": { "listeners": [ { "target": "#sink", "method": "OnClickStage", "argument": "7" } ] } } ] } ] } ] }
+        """;
+        SceneObject root = Template.Parse(json, "UI/Trigger").Instantiate(_ui.Root);
+        _ui.Host.RunFrames(1);
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(["pointer (960, 540)", "stage 7"], root.transform.Find("Sink")!.sceneObject.GetComponent<ClickSink>()!.Calls);
     }
 }
