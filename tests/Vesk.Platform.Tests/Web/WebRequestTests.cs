@@ -105,6 +105,18 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void Abort_ends_a_waiting_request_with_a_connection_error()
+    {
+        using var silent = new RawTcpServer(reply: null);
+        WebRequest r = WebRequest.Get(silent.BaseUrl + "/x").Send();
+        _host.RunFrames(2);
+        r.Abort();
+        RunUntil(() => r.isDone);
+        Assert.Equal(WebResult.ConnectionError, r.result);
+        Assert.Contains("aborted", r.error);
+    }
+
+    [Fact]
     public void Text_that_is_not_utf8_is_a_data_processing_error_but_a_bytes_reply_is_fine()
     {
         WebRequest text = Finish(WebRequest.Get(_server.BaseUrl + "/bad-utf8"));
