@@ -47,7 +47,7 @@ public static class Program
 
         string dataFolder = UserDataFolder();
         using var fileLog = OpenFileLog(dataFolder);
-        Task<string?> serverUrl = StartPlatformServer(settings.PlatformServerUrl, dataFolder);
+        Task<string?>? serverUrl = null;
 
         var options = new DesktopHostOptions
         {
@@ -70,6 +70,8 @@ public static class Program
         try
         {
             using var host = new DesktopHost(options);
+            // The local server is not needed for the first picture: it starts once that is on screen.
+            host.FirstFrameDrawn += () => serverUrl = StartPlatformServer(settings.PlatformServerUrl, dataFolder);
             host.Run();
         }
         catch (Exception ex) when (IsWindowFailure(ex))
@@ -79,7 +81,7 @@ public static class Program
         }
         finally
         {
-            StopPlatformServer(serverUrl);
+            if (serverUrl is not null) StopPlatformServer(serverUrl);
             if (fileLog is not null) Log.RemoveSink(fileLog);
         }
         return 0;
@@ -121,7 +123,17 @@ public static class Program
     {
         try
         {
-            string url = EmbeddedPlatformServer.ResolveServerUrl(configuredUrl, dataFolder);
+            // The player's own setting wins; then the shared platform settings file; with neither the local server starts.
+            string? configured = configuredUrl;
+            if (string.IsNullOrWhiteSpace(configured))
+            {
+                try { configured = EmbeddedPlatformServer.LoadSettings().ServerUrl; }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+                {
+                    Log.Notice($"The shared platform settings could not be read ({ex.Message}); using the local server.");
+                }
+            }
+            string url = EmbeddedPlatformServer.ResolveServerUrl(configured, dataFolder);
             Log.Info($"Platform server: {url}");
             return (string?)url;
         }

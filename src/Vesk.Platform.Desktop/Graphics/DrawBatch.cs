@@ -46,6 +46,14 @@ public sealed class DrawBatch : IFontStashRenderer2, IDisposable
         _clip = new Rectangle(0, 0, vp.Width, vp.Height);
         _begun = true;
         DrawCalls = 0;
+        // The state and the shader are set once per frame; batches then change only the texture and the scissor.
+        GraphicsDevice device = GraphicsDevice;
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = _clipped;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        _effect.Texture = White;
+        _effect.CurrentTechnique.Passes[0].Apply();
     }
 
     /// <summary>Limits drawing to a rectangle of back-buffer pixels (top-left origin); pending quads go first.</summary>
@@ -114,17 +122,11 @@ public sealed class DrawBatch : IFontStashRenderer2, IDisposable
     {
         if (_indexCount == 0 || _texture is null || !_begun) { _vertexCount = _indexCount = 0; return; }
         GraphicsDevice device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = _clipped;
         device.ScissorRectangle = _clip;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        _effect.Texture = _texture;
-        foreach (EffectPass pass in _effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
-        }
+        // Rebound every time: a texture uploaded since the last draw may have taken the unit behind the device's back.
+        device.Textures[0] = null;
+        device.Textures[0] = _texture;
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
         DrawCalls++;
         _vertexCount = _indexCount = 0;
     }

@@ -12,7 +12,8 @@ namespace Vesk.Platform.Desktop;
 internal sealed class SpritePass(TextureUploader textures)
 {
     private Entry[] _entries = new Entry[256];
-    private readonly EntryOrder _order = new();
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<Entry> Order = CompareEntries;
 
     public int LastDrawn { get; private set; }
 
@@ -29,10 +30,12 @@ internal sealed class SpritePass(TextureUploader textures)
                 _ => false,
             };
             if (!visible || (camera.cullingMask & (1 << r.sceneObject.layer)) == 0) continue;
+            // New pictures start decoding side by side now; drawing below waits for each in turn.
+            if (r is SpriteRenderer { sprite.texture: { BackendHandle: null } fresh }) textures.Prefetch(fresh);
             if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
             _entries[n++] = new Entry(r, r.sortingOrder, view.Depth(r.transform.position), i);
         }
-        Array.Sort(_entries, 0, n, _order);
+        _entries.AsSpan(0, n).Sort(Order);
         int drawn = 0;
         for (int i = 0; i < n; i++)
         {
@@ -50,15 +53,10 @@ internal sealed class SpritePass(TextureUploader textures)
     /// <summary>Each live particle as a square of its size, turned about the view axis, tinted; returns how many.</summary>
     private int DrawParticles(DrawBatch batch, in CameraView view, ParticleEffect effect)
     {
-        Texture2D? tex = effect.sprite is { } s ? textures.Get(s.texture) : batch.White;
-        if (tex is null) return 0;
-        float u0 = 0, u1 = 1, vTop = 0, vBottom = 1;
-        if (effect.sprite is { } sprite)
-        {
-            Rect r = sprite.rect;
-            u0 = r.x / tex.Width; u1 = (r.x + r.width) / tex.Width;
-            vTop = 1f - (r.y + r.height) / tex.Height; vBottom = 1f - r.y / tex.Height;
-        }
+        TextureRegion? found = effect.sprite is { } s ? textures.Get(s.texture) : TextureRegion.Whole(batch.White);
+        if (found is not { } region) return 0;
+        Texture2D tex = region.Texture;
+        (float u0, float vTop, float u1, float vBottom) = effect.sprite is { } sprite ? SpriteUv(sprite, region) : (0f, 0f, 1f, 1f);
         ReadOnlySpan<Particle> particles = effect.particles;
         int drawn = 0;
         for (int i = 0; i < particles.Length; i++)
@@ -86,8 +84,7 @@ internal sealed class SpritePass(TextureUploader textures)
     private bool DrawSprite(DrawBatch batch, in CameraView view, SpriteRenderer sr)
     {
         Sprite sprite = sr.sprite!;
-        Texture2D? tex = textures.Get(sprite.texture);
-        if (tex is null) return false;
+        if (textures.Get(sprite.texture) is not { } region) return false;
 
         Rect b = sprite.localBounds;
         Mat4 m = sr.transform.localToWorldMatrix;
@@ -101,10 +98,7 @@ internal sealed class SpritePass(TextureUploader textures)
         float minY = MathF.Min(MathF.Min(tl.Y, tr.Y), MathF.Min(bl.Y, br.Y)), maxY = MathF.Max(MathF.Max(tl.Y, tr.Y), MathF.Max(bl.Y, br.Y));
         if (maxX < vp.Left || minX > vp.Right || maxY < vp.Top || minY > vp.Bottom) return false;
 
-        // Texture coordinates: the sprite's rectangle counts pixels from the texture's lower-left corner.
-        Rect r = sprite.rect;
-        float u0 = r.x / tex.Width, u1 = (r.x + r.width) / tex.Width;
-        float vTop = 1f - (r.y + r.height) / tex.Height, vBottom = 1f - r.y / tex.Height;
+        (float u0, float vTop, float u1, float vBottom) = SpriteUv(sprite, region);
         if (sr.flipX) (u0, u1) = (u1, u0);
         if (sr.flipY) (vTop, vBottom) = (vBottom, vTop);
 
@@ -113,19 +107,25 @@ internal sealed class SpritePass(TextureUploader textures)
         var vtr = new VertexPositionColorTexture(new Vector3(tr, 0), c, new Vector2(u1, vTop));
         var vbl = new VertexPositionColorTexture(new Vector3(bl, 0), c, new Vector2(u0, vBottom));
         var vbr = new VertexPositionColorTexture(new Vector3(br, 0), c, new Vector2(u1, vBottom));
-        batch.DrawQuad(tex, ref vtl, ref vtr, ref vbl, ref vbr);
+        batch.DrawQuad(region.Texture, ref vtl, ref vtr, ref vbl, ref vbr);
         return true;
+    }
+
+    /// <summary>The sprite's rectangle (pixels from the picture's lower-left corner) as texture coordinates of its region.</summary>
+    private static (float u0, float vTop, float u1, float vBottom) SpriteUv(Sprite sprite, in TextureRegion region)
+    {
+        Rect r = sprite.rect;
+        float w = sprite.texture.width, h = sprite.texture.height;
+        if (w <= 0 || h <= 0) return (region.U0, region.V0, region.MapU(1), region.MapV(1));
+        return (region.MapU(r.x / w), region.MapV(1f - (r.y + r.height) / h), region.MapU((r.x + r.width) / w), region.MapV(1f - r.y / h));
     }
 
     private readonly record struct Entry(Renderer Renderer, int Order, float Distance, int Sequence);
 
-    private sealed class EntryOrder : IComparer<Entry>
+    private static int CompareEntries(Entry x, Entry y)
     {
-        public int Compare(Entry x, Entry y)
-        {
-            if (x.Order != y.Order) return x.Order.CompareTo(y.Order);
-            if (x.Distance != y.Distance) return y.Distance.CompareTo(x.Distance); // farther first
-            return x.Sequence.CompareTo(y.Sequence);
-        }
+        if (x.Order != y.Order) return x.Order.CompareTo(y.Order);
+        if (x.Distance != y.Distance) return y.Distance.CompareTo(x.Distance); // farther first
+        return x.Sequence.CompareTo(y.Sequence);
     }
 }

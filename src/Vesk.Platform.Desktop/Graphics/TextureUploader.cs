@@ -1,27 +1,57 @@
 using Microsoft.Xna.Framework.Graphics;
+using StbImageSharp;
 
 namespace Vesk.Platform.Desktop;
 
 /// <summary>
-/// Turns engine textures into GPU textures on first use: PNG and JPEG through MonoGame's decoder, SVG through
-/// Svg.Skia at the texture's size, pixel textures as given; all premultiplied so edges blend without dark
-/// fringes. A picture that cannot be decoded logs one error naming it and is never tried again.
+/// Turns engine textures into GPU textures on first use: PNG and JPEG decoded with StbImageSharp, SVG
+/// rasterised with Svg.Skia at the texture's size, pixel textures as given; all premultiplied so edges blend
+/// without dark fringes. Decoding can start early on worker threads (<see cref="Prefetch"/>), so the pictures
+/// a frame needs decode side by side; the upload itself stays on the main thread, and a frame always waits
+/// for the pictures it draws. Small pictures share atlas pages (<see cref="AtlasPages"/>) so that sprites of
+/// different pictures still batch. A picture that cannot be decoded logs one error naming it and is never
+/// tried again.
 /// </summary>
 public sealed class TextureUploader(GraphicsDevice device) : IDisposable
 {
     private readonly List<Texture2D> _owned = [];
+    private readonly AtlasPages _atlas = new(device);
+    private readonly Dictionary<Texture, Task<DecodedPicture>> _decoding = [];
 
-    /// <summary>The uploaded texture, or none when the picture is broken.</summary>
-    public Texture2D? Get(Texture texture)
+    /// <summary>Premultiplied RGBA rows from the top.</summary>
+    public sealed record DecodedPicture(int Width, int Height, byte[] Rgba);
+
+    /// <summary>Starts decoding a picture on a worker unless it is uploaded, broken or already on its way.</summary>
+    public void Prefetch(Texture texture)
     {
-        if (texture.BackendHandle is Texture2D ready && !ready.IsDisposed) return ready;
+        if (texture.BackendHandle is not null || texture.BackendFailed || _decoding.ContainsKey(texture)) return;
+        _decoding[texture] = Task.Run(() => Decode(texture));
+    }
+
+    /// <summary>Where the uploaded picture lies, or none when the picture is broken.</summary>
+    public TextureRegion? Get(Texture texture)
+    {
+        if (texture.BackendHandle is TextureRegion ready && !ready.Texture.IsDisposed) return ready;
         if (texture.BackendFailed) return null;
         try
         {
-            Texture2D gpu = Upload(texture);
-            texture.BackendHandle = gpu;
-            _owned.Add(gpu);
-            return gpu;
+            DecodedPicture picture;
+            if (_decoding.Remove(texture, out Task<DecodedPicture>? pending)) picture = pending.GetAwaiter().GetResult();
+            else picture = Decode(texture);
+            TextureRegion region;
+            if (AtlasPages.Fits(picture.Width, picture.Height))
+            {
+                region = _atlas.Add(picture.Width, picture.Height, picture.Rgba);
+            }
+            else
+            {
+                var gpu = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
+                gpu.SetData(picture.Rgba);
+                _owned.Add(gpu);
+                region = TextureRegion.Whole(gpu);
+            }
+            texture.BackendHandle = region;
+            return region;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -31,38 +61,36 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
         }
     }
 
-    private Texture2D Upload(Texture texture)
+    /// <summary>The picture's premultiplied pixels (thread-safe: touches only the texture's bytes).</summary>
+    public static DecodedPicture Decode(Texture texture)
     {
-        if (texture.Pixels is { } px) return FromPixels(texture, px);
+        if (texture.Pixels is { } px)
+        {
+            if (px.Length != texture.width * texture.height)
+                throw new InvalidDataException($"{px.Length} pixels given for a {texture.width}x{texture.height} texture");
+            var rgba = new byte[px.Length * 4];
+            Premultiply(px, rgba);
+            return new DecodedPicture(texture.width, texture.height, rgba);
+        }
         byte[] bytes = texture.Encoded ?? throw new InvalidDataException("the texture has neither file bytes nor pixels");
         switch (texture.Format)
         {
             case "svg":
-            {
-                byte[] rgba = SvgRasterizer.Rasterize(bytes, texture.width, texture.height);
-                var t = new Texture2D(device, texture.width, texture.height, false, SurfaceFormat.Color);
-                t.SetData(rgba);
-                return t;
-            }
+                return new DecodedPicture(texture.width, texture.height, SvgRasterizer.Rasterize(bytes, texture.width, texture.height));
             case "png" or "jpg":
             {
-                using var stream = new MemoryStream(bytes, writable: false);
-                return Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+                ImageResult image;
+                try { image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    throw new InvalidDataException($"not a readable {texture.Format.ToUpperInvariant()} picture ({ex.Message})");
+                }
+                PremultiplyInPlace(image.Data);
+                return new DecodedPicture(image.Width, image.Height, image.Data);
             }
             default:
                 throw new InvalidDataException($"unknown picture format \"{texture.Format}\"");
         }
-    }
-
-    private Texture2D FromPixels(Texture texture, Color8[] px)
-    {
-        if (px.Length != texture.width * texture.height)
-            throw new InvalidDataException($"{px.Length} pixels given for a {texture.width}x{texture.height} texture");
-        var rgba = new byte[px.Length * 4];
-        Premultiply(px, rgba);
-        var t = new Texture2D(device, texture.width, texture.height, false, SurfaceFormat.Color);
-        t.SetData(rgba);
-        return t;
     }
 
     /// <summary>Straight-alpha pixels to premultiplied RGBA bytes (rounded, so opaque pixels are unchanged).</summary>
@@ -79,11 +107,25 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
         }
     }
 
+    /// <summary>Straight-alpha RGBA bytes premultiplied where they are.</summary>
+    public static void PremultiplyInPlace(Span<byte> rgba)
+    {
+        for (int o = 0; o + 3 < rgba.Length; o += 4)
+        {
+            int a = rgba[o + 3];
+            if (a == 255) continue;
+            rgba[o] = (byte)((rgba[o] * a + 127) / 255);
+            rgba[o + 1] = (byte)((rgba[o + 1] * a + 127) / 255);
+            rgba[o + 2] = (byte)((rgba[o + 2] * a + 127) / 255);
+        }
+    }
+
     public static string DisplayName(Texture t) => t.Encoded is null ? t.name : $"{t.name}.{t.Format}";
 
     public void Dispose()
     {
         foreach (Texture2D t in _owned) t.Dispose();
         _owned.Clear();
+        _atlas.Dispose();
     }
 }

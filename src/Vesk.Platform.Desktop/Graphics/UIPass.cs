@@ -25,14 +25,15 @@ internal sealed class UIPass(TextureUploader textures, DrawBatch batch)
         for (int c = 0; c < commands.Count; c++)
         {
             UIDrawCommand cmd = commands[c];
-            Texture2D? texture = cmd.texture switch
+            TextureRegion? found = cmd.texture switch
             {
-                null => batch.White,
-                Texture2D t => t,
+                null => TextureRegion.Whole(batch.White),
+                Texture2D t => TextureRegion.Whole(t),
                 Texture engineTexture => textures.Get(engineTexture),
                 _ => null,
             };
-            if (texture is null) continue;
+            if (found is not { } region) continue;
+            Texture2D texture = region.Texture;
             batch.SetClip(cmd.clip is { } clip ? ToScissor(clip, screenHeight) : full);
             // Glyphs are rasterised at the size shown: placed on whole pixels they stay sharp.
             bool snap = cmd.texture is Texture2D;
@@ -50,7 +51,7 @@ internal sealed class UIPass(TextureUploader textures, DrawBatch batch)
                     dst[i] = new VertexPositionColorTexture(
                         new Vector3(x, y, 0),
                         DrawBatch.Premultiplied(v.color),
-                        new Vector2(v.uv.x, v.uv.y));
+                        new Vector2(region.MapU(v.uv.x), region.MapV(v.uv.y)));
                 }
                 first += dst.Length;
                 remaining -= dst.Length;

@@ -28,10 +28,12 @@ public sealed class DesktopHost : Game
     private bool _quitAfterDraw, _shutDown, _resizing;
     private bool _f11Held;
     private Point _windowedSize;
+    private readonly Task<FontFiles> _warmUp;
 
     public DesktopHost(DesktopHostOptions options)
     {
         _options = options;
+        _warmUp = StartupWarmUp.Start(options.FontPath);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(options.WindowWidth, 320),
@@ -85,6 +87,9 @@ public sealed class DesktopHost : Game
     public Func<float[], int>? AudioSource { get; set; }
     public bool HasSoundDevice => _audio?.IsPlaying ?? false;
 
+    /// <summary>Raised once the first frame is drawn (start-up work that can wait goes here).</summary>
+    public event Action? FirstFrameDrawn;
+
     /// <summary>Raised after each engine frame, before drawing.</summary>
     public event Action? FrameEnded;
     /// <summary>Raised while drawing, after the cameras: later passes (canvases) draw into the batch here.</summary>
@@ -104,29 +109,45 @@ public sealed class DesktopHost : Game
         SyncScreenSize();
 
         HostStarted?.Invoke(this);
-        if (AudioSource is null && Engine.GetService<AudioMixer>() is { } mixer)
-            AudioSource = buffer => mixer.Mix(buffer) * AudioMixer.OutputChannels;
-        _audio = AudioOut.Open(AudioSource ?? Silence);
-        _audio.Volume = _options.MasterVolume;
-        if (Engine.LoadScene(_options.ScenePath) is null)
+        if (_options.ScenePath is not null && Engine.LoadScene(_options.ScenePath) is null)
             Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the window stays empty.");
+        PrefetchScenePictures();
     }
 
     private static int Silence(float[] buffer) => 0;
 
+    /// <summary>
+    /// Opens the sound device once the first frame is on screen (the device takes a while to open). Nothing is
+    /// lost meanwhile: the mixer advances only as the device pulls samples.
+    /// </summary>
+    private void OpenSound()
+    {
+        if (AudioSource is null && Engine.GetService<AudioMixer>() is { } mixer)
+            AudioSource = buffer => mixer.Mix(buffer) * AudioMixer.OutputChannels;
+        _audio = AudioOut.Open(AudioSource ?? Silence);
+        _audio.Volume = _options.MasterVolume;
+    }
+
+    /// <summary>Starts decoding the pictures of the scene just loaded, so they are ready by the first frame.</summary>
+    private void PrefetchScenePictures()
+    {
+        foreach (Renderer r in Engine.Scene.Renderers)
+        {
+            if (r is SpriteRenderer { sprite: { } s }) _textures!.Prefetch(s.texture);
+            else if (r is ParticleEffect { sprite: { } p }) _textures!.Prefetch(p.texture);
+        }
+    }
+
     private void LoadFont()
     {
-        try
+        FontFiles files = _warmUp.GetAwaiter().GetResult();
+        if (files.Regular is not { } regular)
         {
-            (string path, byte[] bytes) = FontLocator.Locate(_options.FontPath);
-            var bold = FontLocator.LocateBold(path);
-            Glyphs = new GlyphCache(GraphicsDevice, path, bytes, bold);
-            Log.Info($"Text font: {path}{(bold is { } b ? $" (bold: {b.path})" : "")}");
+            Log.Error(files.Problem ?? FontLocator.InstallHint);
+            return;
         }
-        catch (FontNotFoundException ex)
-        {
-            Log.Error(ex.Message);
-        }
+        Glyphs = new GlyphCache(GraphicsDevice, regular.path, regular.bytes, files.Bold);
+        Log.Info($"Text font: {regular.path}{(files.Bold is { } b ? $" (bold: {b.path})" : "")}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -159,11 +180,13 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         Stats.BeginDraw();
-        GraphicsDevice device = GraphicsDevice;
-        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        device.Clear(Color.Black);
-        DrawScene(_batch!);
+        DrawFrame();
         Stats.EndDraw();
+        if (Stats.Count == 1)
+        {
+            OpenSound();
+            FirstFrameDrawn?.Invoke();
+        }
 
         foreach (string shot in _pendingShots) SaveScreenshot(shot);
         _pendingShots.Clear();
@@ -173,6 +196,15 @@ public sealed class DesktopHost : Game
             Exit();
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>Clears the back buffer and draws the scene into it, without presenting it (benchmarks call this alone).</summary>
+    internal void DrawFrame()
+    {
+        GraphicsDevice device = GraphicsDevice;
+        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.Clear(Color.Black);
+        DrawScene(_batch!);
     }
 
     /// <summary>Cameras by depth (each clipped to its viewport, cleared to its background), then the canvases, then the overlay passes.</summary>

@@ -5,8 +5,8 @@ public sealed class DesktopHostOptions
 {
     public string Title { get; set; } = "Relicvale";
     public string ContentRoot { get; set; } = "content";
-    /// <summary>The scene template to show, as a resource path ("Scenes/Smoke").</summary>
-    public string ScenePath { get; set; } = "Scenes/Smoke";
+    /// <summary>The scene template to show, as a resource path ("Scenes/Smoke"); none: the caller builds the scene.</summary>
+    public string? ScenePath { get; set; } = "Scenes/Smoke";
     public string? DataPath { get; set; }
     public string? PersistentDataPath { get; set; }
 

@@ -14,6 +14,10 @@ namespace Vesk.Platform;
 /// When <see cref="positional"/> is on, the volume falls linearly from full at <see cref="minDistance"/> from the
 /// <see cref="AudioListener"/> to silence at <see cref="maxDistance"/>; otherwise distance has no effect.
 /// </para>
+/// <para>
+/// Volume and mute changes, <see cref="Stop"/> and clip changes glide over 64 samples (1.5 ms) in the mixer, so
+/// nothing clicks; the channel itself reports the new state at once.
+/// </para>
 /// </summary>
 public sealed class AudioChannel : Behaviour
 {
@@ -133,7 +137,7 @@ public sealed class AudioChannel : Behaviour
         lock (Gate)
         {
             EndVoice();
-            foreach (AudioVoice v in _oneShots) v.Finished = true;
+            foreach (AudioVoice v in _oneShots) v.Stopping = true;
             _oneShots.Clear();
             _position = 0;
             _paused = false;
@@ -177,7 +181,7 @@ public sealed class AudioChannel : Behaviour
     {
         if (_voice is null) return;
         _position = _voice.Finished ? 0 : _voice.Position;
-        _voice.Finished = true;
+        _voice.Stopping = true; // glides out in the mixer instead of cutting off with a click
         _voice = null;
     }
 

@@ -11,8 +11,8 @@ public sealed class InputFrame
     public readonly bool[] buttons = new bool[3];
     public Vec2 wheel;
     public readonly bool[] keys = new bool[(int)Key.Max];
+    /// <summary>Text typed since the last frame; pasted and committed input-method text arrives here too.</summary>
     public string typedText = "";
-    /// <summary>Pasted or committed input-method text arrives here too.</summary>
     public int screenWidth = 1280, screenHeight = 720;
 
     public void CopyFrom(InputFrame o)

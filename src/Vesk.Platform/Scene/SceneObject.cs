@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Vesk.Platform;
 
 /// <summary>
@@ -26,7 +24,7 @@ public sealed class SceneObject
     /// <summary>Creates a root object with a plain transform, active, in the current engine.</summary>
     public SceneObject(string name = "New Object") : this(name, null) { }
 
-    internal SceneObject(string name, Transform? parent, bool silent = false)
+    internal SceneObject(string name, Transform? parent)
     {
         this.name = name;
         transform = new Transform();
@@ -35,7 +33,6 @@ public sealed class SceneObject
         _components.Add(transform);
         if (parent is null) Engine.Current.Roots.Add(this);
         else transform.SetParentRaw(parent);
-        _ = silent;
     }
 
     /// <summary>Creates an object under <paramref name="parent"/> (none = a root).</summary>
@@ -246,10 +243,5 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    public override string ToString()
-    {
-        var sb = new StringBuilder(GetPath());
-        if (isDestroyed) sb.Append(" (destroyed)");
-        return sb.ToString();
-    }
+    public override string ToString() => isDestroyed ? GetPath() + " (destroyed)" : GetPath();
 }

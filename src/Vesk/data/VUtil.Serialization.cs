@@ -4,21 +4,21 @@ namespace Vesk;
 public static partial class VUtil
 {
     /// <summary>
-    /// Writes <paramref name="graph"/> to a file (created or truncated); false when the file cannot be opened.
-    /// The graph is serialized into memory first, so a graph that cannot be written leaves the old file intact.
+    /// Writes <paramref name="graph"/> to a file (created or replaced); false when the file cannot be written.
+    /// The graph is serialized into memory first and the file replaced in one step, so neither a graph that cannot
+    /// be written nor an interrupted write leaves the old file damaged.
     /// </summary>
     public static bool SerializeBinary(string filename, object graph)
     {
         ArgumentNullException.ThrowIfNull(graph);
         using var buffer = new MemoryStream();
         VSerialization.Serialize(buffer, graph);
-        FileStream file;
-        try { file = new FileStream(filename, FileMode.Create, FileAccess.Write, FileShare.None); }
+        // Through a temporary file beside the target: an interrupted write never leaves a half-written image.
+        try { VAtomicFile.Write(filename, buffer.WriteTo); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return false;
         }
-        using (file) buffer.WriteTo(file);
         return true;
     }
 

@@ -40,9 +40,11 @@ public static partial class VLogger
         Log.Info(OpeningTag(col) + MaskSecrets(body) + "</color>");
     }
 
-    // "password=...", "token: ...", "\"accessToken\":\"...\"" and the like: the value is replaced before the
-    // line leaves the process, so a secret handed to a log call never reaches a sink.
-    [GeneratedRegex("""(?<key>["']?[\w\-]*(?:password|passwd|pwd|token|secret|apikey|api_key)[\w\-]*["']?\s*[:=]\s*)(?<quote>["']?)(?<value>[^"'&\s,;}]+)""",
+    // "password=...", "loginPw=...", "token: ...", "\"accessToken\":\"...\"" and the like: the value is replaced
+    // before the line leaves the process, so a secret handed to a log call never reaches a sink. A quoted value is
+    // masked up to its closing quote (it may hold spaces); a bare one up to the next separator. "pw" counts only as
+    // the end of a name ("loginPw", "user_pw"), so names that merely contain the letters are left alone.
+    [GeneratedRegex("""(?<key>["']?(?:[\w\-]*(?:password|passwd|pwd|token|secret|apikey|api_key)[\w\-]*|[\w\-]*pw)["']?\s*[:=]\s*)(?:(?<quote>["'])(?<value>(?:\\.|(?!\k<quote>).)*)\k<quote>|(?<value>[^"'&\s,;}]+))""",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex SecretPattern();
 
@@ -50,11 +52,15 @@ public static partial class VLogger
     public static string MaskSecrets(string line)
     {
         if (!MayHoldSecret(line)) return line;
-        return SecretPattern().Replace(line, m => m.Groups["key"].Value + m.Groups["quote"].Value + "***");
+        return SecretPattern().Replace(line, m =>
+        {
+            string quote = m.Groups["quote"].Value;
+            return m.Groups["key"].Value + quote + "***" + quote;
+        });
     }
 
     private static bool MayHoldSecret(string line) =>
-        line.Contains("pass", StringComparison.OrdinalIgnoreCase) || line.Contains("pwd", StringComparison.OrdinalIgnoreCase)
+        line.Contains("pass", StringComparison.OrdinalIgnoreCase) || line.Contains("pw", StringComparison.OrdinalIgnoreCase)
         || line.Contains("token", StringComparison.OrdinalIgnoreCase) || line.Contains("secret", StringComparison.OrdinalIgnoreCase)
         || line.Contains("api", StringComparison.OrdinalIgnoreCase);
 }

@@ -16,7 +16,7 @@ public static partial class VUtil
         }
     }
 
-    /// <summary><paramref name="count"/> − 1 swaps of two uniform positions in [0, <paramref name="arrayLen"/>).</summary>
+    /// <summary><paramref name="count"/> − 1 swaps of two uniform positions in [0, <paramref name="arrayLen"/>), drawn from the shared random source.</summary>
     public static void Shuffle<T>(T[] array, int arrayLen = -1, int count = -1)
     {
         ArgumentNullException.ThrowIfNull(array);
@@ -25,7 +25,7 @@ public static partial class VUtil
         if (len < 2) return;
         for (int k = 0; k < swaps; k++)
         {
-            int a = Random.Shared.Next(len), b = Random.Shared.Next(len);
+            int a = RandomRange(0, len), b = RandomRange(0, len);
             (array[a], array[b]) = (array[b], array[a]);
         }
     }

@@ -143,7 +143,9 @@ public class AudioClipDecodingTests : IDisposable
         mixer.Capture.Clear();
         ch.Play();
         _host.RunFrames(6);
+        float[] mixed = mixer.Capture.ToArray();
         ch.Stop();
-        return mixer.Capture.ToArray();
+        _host.RunFrames(1); // lets it glide out before the next capture
+        return mixed;
     }
 }

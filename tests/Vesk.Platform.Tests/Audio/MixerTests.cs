@@ -121,7 +121,30 @@ public class MixerTests : IDisposable
         ch.volume = 0.5f;
         _host.RunFrames(1);
         Assert.Equal(0.3f, Cap.Left(10), 1e-6f);
-        Assert.Equal(0.2f, Cap.Left(PerFrame + 10), 1e-6f); // 0.2 * 0.5 + 0.1
+        Assert.Equal(0.2f, Cap.Left(PerFrame + 100), 1e-6f); // 0.2 * 0.5 + 0.1, once the change has glided in
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_volume_change_or_mute_glides_over_a_few_samples_instead_of_clicking(bool mute)
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.8f, 44100);
+        ch.Play();
+        _host.RunFrames(1);
+        if (mute) ch.mute = true; else ch.volume = 0.25f;
+        _host.RunFrames(1);
+
+        float target = mute ? 0f : 0.2f;
+        Assert.Equal(0.8f, Cap.Left(PerFrame - 1), 1e-6f);
+        for (int i = 0; i < AudioVoice.GlideFrames; i++)
+        {
+            float step = Cap.Left(PerFrame + i) - (i == 0 ? 0.8f : Cap.Left(PerFrame + i - 1));
+            Assert.InRange(step, (target - 0.8f) / AudioVoice.GlideFrames - 1e-5f, 1e-6f); // small steps down, never a jump
+        }
+        Assert.Equal(target, Cap.Left(PerFrame + AudioVoice.GlideFrames), 1e-5f);
+        Assert.Equal(target, Cap.Left(2 * PerFrame - 1), 1e-6f);
     }
 
     [Theory]
@@ -175,8 +198,29 @@ public class MixerTests : IDisposable
         _host.RunFrames(2);
         ch.Stop();
         _host.RunFrames(2);
-        Assert.Equal(0f, Cap.Peak(PerFrame * 2));
+        Assert.Equal(0.2f, Cap.Left(PerFrame * 2), 1e-6f);                     // no click: it glides out
+        Assert.True(Cap.Left(PerFrame * 2 + AudioVoice.GlideFrames / 2) < 0.11f);
+        Assert.Equal(0f, Cap.Peak(PerFrame * 2 + AudioVoice.GlideFrames));
         Assert.Equal((false, 0, 0L), (ch.isPlaying, ch.oneShotsPlaying, ch.timeSamples));
+        Assert.Equal(0, _mixer.VoiceCount);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0f, false)]   // held still by pitch 0
+    [InlineData(1f, true)]    // paused
+    public void A_stopped_voice_always_leaves_the_mixer(float pitch, bool paused)
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.5f, 44100);
+        ch.loop = true;
+        ch.pitch = pitch;
+        ch.Play();
+        ch.PlayOneShot(Level(0.5f, 44100));
+        _host.RunFrames(1);
+        if (paused) ch.Pause();
+        ch.Stop();
+        _host.RunFrames(1);
         Assert.Equal(0, _mixer.VoiceCount);
     }
 
@@ -204,7 +248,7 @@ public class MixerTests : IDisposable
         ch.Play();
         ch.PlayOneShot(Level(0.5f, 100));
         _host.RunFrames(1);
-        Assert.Equal(0f, Cap.Peak(PerFrame));
+        Assert.Equal(0f, Cap.Peak(PerFrame + AudioVoice.GlideFrames));
         Assert.Contains("not active and enabled", string.Join("\n", _host.LogLines.Messages()));
     }
 
@@ -263,9 +307,12 @@ public class MixerTests : IDisposable
         puller.Join();
         Assert.Null(error);
         ch.Stop();
+        var tail = new float[2 * AudioVoice.GlideFrames];
+        Assert.Equal(AudioVoice.GlideFrames, _mixer.Mix(tail)); // stopped voices glide out here
         var last = new float[64];
         Assert.Equal(32, _mixer.Mix(last));
         Assert.All(last, v => Assert.Equal(0f, v));
+        Assert.Equal(0, _mixer.VoiceCount);
     }
 
     private sealed class FailingSource : IClipSource, IClipCursor

@@ -186,6 +186,36 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void An_element_that_moved_resized_or_whose_parent_moved_is_hit_at_its_new_place()
+    {
+        RectTransform holder = _ui.Centered("Holder", Vec2.zero, new Vec2(400, 400));
+        Image img = Box("Panel", 0, 0, 100, holder, record: false);
+        Assert.True(PointerOverUi.IsOver(Centre(40, 0)));
+        img.rectTransform.anchoredPosition = new Vec2(300, 0);
+        Assert.False(PointerOverUi.IsOver(Centre(40, 0)));
+        Assert.True(PointerOverUi.IsOver(Centre(340, 0)));
+        holder.anchoredPosition = new Vec2(0, 200);
+        Assert.True(PointerOverUi.IsOver(Centre(340, 200)));
+        img.rectTransform.sizeDelta = new Vec2(10, 10);
+        Assert.False(PointerOverUi.IsOver(Centre(340, 230)));
+        _ui.Host.SetScreenSize(960, 540);            // the canvas halves: so does everything on it
+        _ui.Host.RunFrames(1);
+        Assert.True(PointerOverUi.IsOver(new Vec2(480 + 150, 270 + 100)));
+    }
+
+    [Fact]
+    public void Quick_presses_on_the_same_receiver_count_as_a_multi_click()
+    {
+        Box("A", 0, 0, 100);
+        _ui.Host.Tap(960, 540);
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(2, _events.pointer.clickCount);
+        _ui.Host.RunSeconds(0.5f);
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(1, _events.pointer.clickCount);
+    }
+
+    [Fact]
     public void Scroll_goes_to_the_nearest_scroll_receiver()
     {
         Image list = Box("List", 0, 0, 400);

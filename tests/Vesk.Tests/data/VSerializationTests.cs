@@ -159,4 +159,20 @@ public sealed class SerializeBinaryFileTests
         }
         finally { File.Delete(file); }
     }
+
+    [Fact]
+    public void A_written_image_replaces_the_old_one_and_leaves_no_temporary_file_beside_it()
+    {
+        string dir = Directory.CreateTempSubdirectory("serialize-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "store.bytes");
+            File.WriteAllBytes(file, [9, 9, 9]);
+            VSerialization.AllowedTypes.Allow(typeof(Placed));
+            Assert.True(VUtil.SerializeBinary(file, new Placed { Name = "새 값", Position = new Vec3(1, 2, 3) }));
+            Assert.Equal("새 값", VUtil.DeserializeBinary<Placed>(file)!.Name);
+            Assert.Equal([file], Directory.GetFiles(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -78,7 +78,7 @@ public sealed class SimpleDictionaryTests : IDisposable
     [Theory]
     [InlineData("../outside.txt")]
     [InlineData("a/../../outside.txt")]
-    [InlineData("/etc/outside.txt")]
+    [InlineData("/outside.txt")]
     [InlineData("C:/outside.txt")]
     [InlineData("")]
     public void Names_that_leave_the_persistent_folder_are_refused(string name)

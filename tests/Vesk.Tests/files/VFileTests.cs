@@ -170,7 +170,7 @@ public sealed class VFileTests : IDisposable
     [Theory]
     [InlineData("../escape.txt")]
     [InlineData("a/../../escape.txt")]
-    [InlineData("/tmp/escape.txt")]
+    [InlineData("/escape.txt")]
     [InlineData("")]
     public void Text_names_that_leave_the_persistent_folder_are_refused(string name)
     {

@@ -48,7 +48,11 @@ public sealed class VLoggerTests : IDisposable
     [InlineData("login id=kim password=hunter2", "login id=kim password=***")]
     [InlineData("{\"userId\":\"kim\",\"password\":\"hunter2\"}", "{\"userId\":\"kim\",\"password\":\"***\"}")]
     [InlineData("header accessToken: abc.def.ghi end", "header accessToken: *** end")]
-    [InlineData("form loginId=kim&loginPw=1&pwd=xyz", "form loginId=kim&loginPw=1&pwd=***")]
+    [InlineData("form loginId=kim&loginPw=1234&pwd=xyz", "form loginId=kim&loginPw=***&pwd=***")]
+    [InlineData("{\"gameNo\":\"5\",\"loginPw\":\"my pass word\"}", "{\"gameNo\":\"5\",\"loginPw\":\"***\"}")]
+    [InlineData("password = 'two words' kept", "password = '***' kept")]
+    [InlineData("{\"token\":\"a\\\"b c\"}", "{\"token\":\"***\"}")]
+    [InlineData("user_pw: abc stopwatch=5", "user_pw: *** stopwatch=5")]
     [InlineData("client_secret = s3cr3t", "client_secret = ***")]
     [InlineData("stage 3 cleared", "stage 3 cleared")]
     public void Values_of_secret_named_fields_never_reach_the_log(string line, string expected)

@@ -69,6 +69,44 @@ public sealed class VObjectTests : RuntimeFixture
     }
 
     [Fact]
+    public void A_refused_registration_leaves_nothing_to_undo_and_disabling_still_removes_the_rest()
+    {
+        SampleObject o = Make();
+        VEventHandler.RegisterEvent("Ev", () => _calls.Add("other"));
+        Assert.Throws<ArgumentException>(() => o.RegisterGlobalEvent("Ev", (int n) => _calls.Add($"o{n}")));
+        o.RegisterGlobalEvent("Later", () => _calls.Add("later"));
+
+        o.enabled = false;
+        VEventHandler.ExecuteEvent("Ev");
+        VEventHandler.ExecuteEvent("Later");
+
+        Assert.Equal(["other"], _calls);
+        Assert.False(Host.LogLines.Contains("threw", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_name_taken_over_with_another_signature_does_not_stop_the_clean_up(bool global)
+    {
+        SampleObject o = Make();
+        SceneObject key = o.sceneObject;
+        if (global) o.RegisterGlobalEvent("Ev", () => _calls.Add("o"));
+        else o.RegisterEntityEvent("Ev", () => _calls.Add("o"));
+        o.RegisterGlobalEvent("Later", () => _calls.Add("later"));
+        // Someone drops the whole name and registers it again with handlers of another signature.
+        if (global) { VEventHandler.UnregisterEvent("Ev"); VEventHandler.RegisterEvent("Ev", (int n) => _calls.Add($"new{n}")); }
+        else { VEventHandler.UnregisterEvent(key, "Ev"); VEventHandler.RegisterEvent(key, "Ev", (int n) => _calls.Add($"new{n}")); }
+
+        o.enabled = false;
+        if (global) VEventHandler.ExecuteEvent("Ev", 1);
+        else VEventHandler.ExecuteEvent(key, "Ev", 1);
+        VEventHandler.ExecuteEvent("Later");
+
+        Assert.Equal(["new1"], _calls);
+    }
+
+    [Fact]
     public void Enabling_again_does_not_restore_removed_registrations()
     {
         SampleObject o = Make();

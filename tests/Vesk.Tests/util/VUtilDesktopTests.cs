@@ -30,10 +30,12 @@ public sealed class VUtilDesktopTests : IDisposable
     [SkippableFact]
     public void A_program_started_from_a_folder_is_found_by_name_and_ended()
     {
-        Skip.IfNot(File.Exists("/bin/sleep") && !OperatingSystem.IsWindows(), "needs a POSIX sleep program");
+        string? sleep = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, "sleep")).FirstOrDefault(File.Exists);
+        Skip.If(sleep is null || OperatingSystem.IsWindows(), "needs a POSIX sleep program on the PATH");
         string name = "vsk" + Guid.NewGuid().ToString("N")[..8];   // unique, so only our own process matches
         string program = Path.Combine(_folder.Path, name);
-        File.Copy("/bin/sleep", program);
+        File.Copy(sleep!, program);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserExecute);
 
         using Process? started = VUtil.ExecuteProcess(_folder.Path, name, check_duplicate_run: false, "30");

@@ -42,7 +42,7 @@ public sealed class VUtilFilesTests : IDisposable
         Assert.Equal("첨성대", back?.Name);
         Assert.Equal([1, 2], back?.Values);
 
-        File.WriteAllText(_folder.File("evil.xml"), "<?xml version=\"1.0\"?><!DOCTYPE r [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><Record><Name>&x;</Name></Record>");
+        File.WriteAllText(_folder.File("evil.xml"), "<?xml version=\"1.0\"?><!DOCTYPE r [<!ENTITY x SYSTEM \"file:///secret.txt\">]><Record><Name>&x;</Name></Record>");
         Assert.ThrowsAny<Exception>(() => VUtil.DeserializeXML<Record>(_folder.File("evil.xml")));
     }
 

@@ -37,11 +37,12 @@ public sealed class LoginService
             return new LoginResult(LoginOutcome.WrongCredentials);
 
         var now = _options.Clock.GetUtcNow();
+        var shownId = LogText.Of(loginId);
         // The guest password ships with every copy of the game; locking it would only shut guests out.
         var throttled = loginId != _options.GuestLoginId;
         if (throttled && await _store.FindLoginLockAsync(loginId, ct) is { } lockedUntil && lockedUntil > now)
         {
-            _log.LogWarning("login refused for {LoginId}: locked out after repeated failures", loginId);
+            _log.LogWarning("login refused for {LoginId}: locked out after repeated failures", shownId);
             return new LoginResult(LoginOutcome.LockedOut);
         }
 
@@ -53,22 +54,22 @@ public sealed class LoginService
             {
                 await _store.LockLoginAsync(loginId, now + _options.LockoutDuration, ct);
                 _log.LogWarning("login id {LoginId} locked for {Seconds} s after {Failures} failed logins",
-                    loginId, _options.LockoutDuration.TotalSeconds, _options.LockoutFailures);
+                    shownId, _options.LockoutDuration.TotalSeconds, _options.LockoutFailures);
             }
-            _log.LogInformation("login failed for {LoginId}", loginId);
+            _log.LogInformation("login failed for {LoginId}", shownId);
             return new LoginResult(LoginOutcome.WrongCredentials);
         }
 
         if (throttled) await _store.ClearLoginFailuresAsync(loginId, ct);
         if (account!.Blocked)
         {
-            _log.LogInformation("login refused for blocked account {LoginId}", loginId);
+            _log.LogInformation("login refused for blocked account {LoginId}", shownId);
             return new LoginResult(LoginOutcome.Blocked);
         }
 
         var sessionId = SessionIds.NewId();
         await _store.CreateSessionAsync(SessionIds.StorageKey(sessionId), account.UserNo, now, now + _options.SessionLifetime, ct);
-        _log.LogInformation("login of user {UserNo} ({LoginId}){Guest}", account.UserNo, loginId, account.IsGuest ? " as guest" : "");
+        _log.LogInformation("login of user {UserNo} ({LoginId}){Guest}", account.UserNo, shownId, account.IsGuest ? " as guest" : "");
         return new LoginResult(LoginOutcome.Success, sessionId);
     }
 }

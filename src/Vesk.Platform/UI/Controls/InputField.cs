@@ -32,6 +32,8 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     private float _blinkStart;
     private InputCaret? _caret;
     private InputContentType _contentType;
+    private long _focusFrame = -1;
+    private readonly KeyRepeat _repeat = new();
 
     public Text? textComponent;
     public Graphic? placeholder;
@@ -73,20 +75,59 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        if (textComponent is not null)
-        {
-            // The field edits plain text: tags typed by the pupil must show as typed.
-            textComponent.supportRichText = false;
-            var caretObj = SceneObject.Create("Caret", textComponent.transform);
-            var rt = caretObj.AddComponent<RectTransform>();
-            rt.pivot = textComponent.rectTransform.pivot;
-            rt.Stretch();
-            _caret = caretObj.AddComponent<InputCaret>();
-            _caret.field = this;
-            _caret.raycastTarget = false;
-        }
         UpdateDisplay();
     }
+
+    /// <summary>Prepares the text component (plain text, a caret over it) once per text component set.</summary>
+    private void SetUpText()
+    {
+        if (textComponent == _setUpFor || !IsAttached) return;
+        if (_caret is not null) SceneObject.Destroy(_caret.sceneObject);
+        _caret = null;
+        _setUpFor = textComponent;
+        if (textComponent is null) return;
+        // The field edits plain text: tags typed by the pupil must show as typed.
+        textComponent.supportRichText = false;
+        var caretObj = SceneObject.Create("Caret", textComponent.transform);
+        var rt = caretObj.AddComponent<RectTransform>();
+        rt.pivot = textComponent.rectTransform.pivot;
+        rt.Stretch();
+        _caret = caretObj.AddComponent<InputCaret>();
+        _caret.field = this;
+        _caret.raycastTarget = false;
+        if (!multiLine && (int)textComponent.alignment % 3 == 0)
+        {
+            // A single line longer than the field scrolls sideways inside the field's clip instead of wrapping.
+            textComponent.horizontalOverflow = TextWrapping.Overflow;
+            (textComponent.GetComponent<InputTextScroll>() ?? textComponent.sceneObject.AddComponent<InputTextScroll>()).field = this;
+            if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
+            _scrolls = true;
+        }
+    }
+
+    private bool _scrolls;
+    private float _scroll;
+
+    /// <summary>How far a single-line field's text is shifted left to keep the caret in view.</summary>
+    public float scrollOffset => _scroll;
+
+    /// <summary>Keeps the caret inside the text's rectangle, and no empty room at the right while text is hidden at the left.</summary>
+    private void UpdateScroll()
+    {
+        if (!_scrolls || textComponent is null) return;
+        Rect r = textComponent.rectTransform.rect;
+        float end = _text.Length == 0 ? r.xMin : CaretGeometry.X(textComponent, _text.Length, CaretGeometry.LineOf(textComponent.lines, _text.Length));
+        float caret = CaretGeometry.X(textComponent, _focus, 0);
+        float s = _scroll;
+        if (caret - s > r.xMax) s = caret - r.xMax;
+        if (caret - s < r.xMin) s = caret - r.xMin;
+        s = Math.Clamp(s, 0, MathF.Max(0, end - r.xMax));
+        if (s == _scroll) return;
+        _scroll = s;
+        textComponent.SetVerticesDirty();
+    }
+
+    private Text? _setUpFor;
 
     protected internal override void OnDisable()
     {
@@ -113,7 +154,9 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (!IsInteractable()) return;
         if (EventSystem.current is { } es && es.currentSelectedObject != sceneObject) { es.SetSelectedObject(sceneObject); if (_focused) return; }
         if (_focused) return;
+        SetUpText();
         _focused = true;
+        _focusFrame = Time.frameCount;
         _textBeforeEdit = _text;
         if (onFocusSelectAll) { _anchor = 0; _focus = _text.Length; }
         else _anchor = _focus = _text.Length;
@@ -143,7 +186,8 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
 
     public override void OnPointerDown(PointerEvent e)
     {
-        bool wasFocused = _focused;
+        // The press that focuses the field (it is selected just before this) keeps the focus selection.
+        bool wasFocused = _focused && _focusFrame != Time.frameCount;
         base.OnPointerDown(e);
         if (e.button != 0 || !IsInteractable()) return;
         // The first press focuses (and may select all); a press on a focused field moves the caret.
@@ -165,7 +209,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         if (textComponent is null) return null;
         if (!UIGeometry.ScreenPointToLocal(textComponent.rectTransform, e.position, e.pressEventCamera, out Vec2 local)) return null;
-        return CaretIndexAt(local);
+        return CaretIndexAt(new Vec2(local.x + _scroll, local.y));
     }
 
     internal int CaretIndexAt(Vec2 local)
@@ -192,6 +236,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         bool backspaceKey = Input.GetKeyDown(Key.Backspace), enterKey = Input.GetKeyDown(Key.Enter);
+        string typed = Input.inputString;
 
         if (ctrl && Input.GetKeyDown(Key.A)) { _anchor = 0; _focus = _text.Length; CaretMoved(); }
         if (ctrl && Input.GetKeyDown(Key.C) && _contentType != InputContentType.Password && HasSelection) UIClipboard.Current.SetText(_text[SelStart..SelEnd]);
@@ -202,15 +247,17 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         }
         if (ctrl && Input.GetKeyDown(Key.V) && !readOnly) Insert(UIClipboard.Current.GetText());
 
-        if (backspaceKey) Backspace();
-        if (Input.GetKeyDown(Key.Delete)) Delete();
-        if (Input.GetKeyDown(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : _focus - 1, shift);
-        if (Input.GetKeyDown(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : _focus + 1, shift);
+        if (Input.GetKeyDown(Key.Tab)) { FocusNeighbour(shift ? -1 : 1); return; }
+        if (Pressed(Key.Backspace)) Backspace();
+        if (Pressed(Key.Delete)) Delete();
+        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : _focus - 1, shift);
+        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : _focus + 1, shift);
+        // A host that sends Backspace as a typed character also sends its repeats that way.
+        if (typed.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (Input.GetKeyDown(Key.Escape)) { SetText(_textBeforeEdit, true); DeactivateInputField(); return; }
 
-        string typed = Input.inputString;
         if (typed.Length > 0 && !ctrl)
         {
             var sb = new StringBuilder(typed.Length);
@@ -224,6 +271,20 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
             Insert(sb.ToString());
         }
         if (enterKey) Enter();
+    }
+
+    /// <summary>Down this frame, or held long enough to repeat.</summary>
+    private bool Pressed(Key key) => _repeat.Fires(key) | Input.GetKeyDown(key);
+
+    /// <summary>Tab and Shift+Tab: the next or previous interactable input field under the same root, in hierarchy order.</summary>
+    private void FocusNeighbour(int step)
+    {
+        InputField[] fields = [.. transform.root.sceneObject.GetComponentsInChildren<InputField>().Where(f => f == this || f.IsInteractable())];
+        int i = Array.IndexOf(fields, this);
+        if (fields.Length < 2 || i < 0) return;
+        InputField next = fields[(i + step + fields.Length) % fields.Length];
+        if (EventSystem.current is { } es) es.SetSelectedObject(next.sceneObject);
+        else { DeactivateInputField(); next.ActivateInputField(); }
     }
 
     /// <summary>Enter: a line break on a multi-line field, else submit and leave. True when the field lost focus.</summary>
@@ -319,75 +380,26 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     private void CaretMoved()
     {
         _blinkStart = Time.unscaledTime;
+        UpdateScroll();
         _caret?.SetVerticesDirty();
     }
 
     protected internal override void OnUpdate()
     {
         base.OnUpdate();
+        if (textComponent != _setUpFor) UpdateDisplay();
         if (_focused) _caret?.SetVerticesDirty();   // blink
     }
 
     private void UpdateDisplay()
     {
+        SetUpText();
         if (textComponent is not null)
             textComponent.text = _contentType == InputContentType.Password ? new string(asteriskChar, _text.Length) : _text;
         if (placeholder is not null) placeholder.enabled = _text.Length == 0;
+        UpdateScroll();
         _caret?.SetVerticesDirty();
     }
 
     public override string ToString() => IsAttached ? $"{sceneObject.GetPath()} (InputField, {_contentType}, {_text.Length} characters)" : "InputField";
-}
-
-/// <summary>Draws an input field's caret and selection over its text, in the text's local space.</summary>
-public sealed class InputCaret : Graphic
-{
-    internal InputField? field;
-
-    protected override void OnPopulateMesh(UIMesh mesh)
-    {
-        if (field?.textComponent is not { } text) return;
-        IReadOnlyList<TextLine> lines = text.lines;
-        ReadOnlySpan<LaidOutChar> chars = text.characters;
-        if (lines.Count == 0) return;
-        int a = Math.Min(field.selectionAnchorPosition, field.selectionFocusPosition), b = Math.Max(field.selectionAnchorPosition, field.selectionFocusPosition);
-        if (field.isFocused && a != b)
-        {
-            for (int l = 0; l < lines.Count; l++)
-            {
-                int start = lines[l].startCharIdx, end = l + 1 < lines.Count ? lines[l + 1].startCharIdx : chars.Length;
-                int s = Math.Max(a, start), e = Math.Min(b, end);
-                if (s >= e) continue;
-                float x0 = CaretX(chars, lines, s, l), x1 = CaretX(chars, lines, e, l);
-                mesh.AddRect(Rect.MinMax(x0, lines[l].topY - lines[l].height, MathF.Max(x1, x0 + 2), lines[l].topY), new Rect(0, 0, 1, 1), field.selectionColor);
-            }
-        }
-        else if (field.CaretVisible)
-        {
-            int i = field.caretPosition;
-            int line = LineOf(chars, lines, i);
-            float x = CaretX(chars, lines, i, line);
-            TextLine tl = lines[line];
-            mesh.AddRect(new Rect(x - field.caretWidth * 0.5f, tl.topY - tl.height, field.caretWidth, tl.height), new Rect(0, 0, 1, 1), field.caretColor);
-        }
-    }
-
-    private static int LineOf(ReadOnlySpan<LaidOutChar> chars, IReadOnlyList<TextLine> lines, int i)
-    {
-        int line = 0;
-        for (int l = 0; l < lines.Count; l++) if (lines[l].startCharIdx <= i) line = l;
-        // After a line break the caret sits at the start of the next line.
-        return line;
-    }
-
-    private float CaretX(ReadOnlySpan<LaidOutChar> chars, IReadOnlyList<TextLine> lines, int i, int line)
-    {
-        if (i < chars.Length && chars[i].line == line) return chars[i].x;
-        int start = lines[line].startCharIdx;
-        if (i > start && i - 1 < chars.Length && chars[i - 1].codePoint != '\n') return chars[i - 1].x + chars[i - 1].advance;
-        if (i == start && i < chars.Length) return chars[i].x;
-        Rect r = rectTransform.rect;
-        int align = field?.textComponent is { } t ? (int)t.alignment % 3 : 0;
-        return r.xMin + r.width * align * 0.5f;
-    }
 }

@@ -136,7 +136,8 @@ public class ScrollView : ScriptBehaviour, IInitializeDragTarget, IBeginDragTarg
     public virtual void OnBeginDrag(PointerEvent e)
     {
         if (e.button != 0 || !isActiveAndEnabled || content is null) return;
-        if (!UIGeometry.ScreenPointToLocal(View, e.position, e.pressEventCamera, out _pointerStartLocal)) return;
+        // From the press point, so the content stays under the finger across the drag threshold.
+        if (!UIGeometry.ScreenPointToLocal(View, e.pressPosition, e.pressEventCamera, out _pointerStartLocal)) return;
         _contentStartPosition = content.anchoredPosition;
         _dragging = true;
         _velocity = Vec2.zero;
@@ -160,8 +161,8 @@ public class ScrollView : ScriptBehaviour, IInitializeDragTarget, IBeginDragTarg
             {
                 Rect view = View.rect;
                 // Pulling past the edge moves less and less, as if on a spring.
-                if (over.x != 0) move.x += over.x - RubberDelta(over.x, view.width);
-                if (over.y != 0) move.y += over.y - RubberDelta(over.y, view.height);
+                if (over.x != 0) move.x += over.x + RubberDelta(over.x, view.width);
+                if (over.y != 0) move.y += over.y + RubberDelta(over.y, view.height);
             }
         }
         MoveContent(move);

@@ -45,6 +45,7 @@ public class Slider : Selectable, IInitializeDragTarget, IDragTarget
 
     private void Set(float v, bool notify)
     {
+        if (float.IsNaN(v)) return;
         float c = Clamp(v);
         if (c == _value) return;
         _value = c;

@@ -44,7 +44,7 @@ public abstract class Graphic : ScriptBehaviour
     public UIMesh GetMesh()
     {
         Rect r = rectTransform.rect;
-        if (_dirty || r != _builtRect)
+        if (_dirty || r != _builtRect || IsStale())
         {
             _dirty = false;
             _builtRect = r;
@@ -64,10 +64,16 @@ public abstract class Graphic : ScriptBehaviour
         return _mesh;
     }
 
+    /// <summary>True when something the graphic depends on besides its settings and size changed since the last build.</summary>
+    protected virtual bool IsStale() => false;
+
     /// <summary>Fills the mesh in local space; the default is one quad over the rectangle in <see cref="color"/>.</summary>
     protected virtual void OnPopulateMesh(UIMesh mesh) => mesh.AddRect(rectTransform.rect, new Rect(0, 0, 1, 1), _color);
 
-    /// <summary>True when the screen point (pixels, origin lower-left) falls on this graphic's rectangle.</summary>
+    /// <summary>
+    /// True when the screen point (pixels, origin lower-left) falls on this graphic's rectangle. An override may
+    /// narrow the hit area but not widen it: the ray cast skips points outside the rectangle's screen bounds first.
+    /// </summary>
     public virtual bool Raycast(Vec2 screenPoint, Camera? eventCamera) =>
         UIGeometry.ScreenPointToLocal(rectTransform, screenPoint, eventCamera, out Vec2 local) && UIGeometry.Contains(rectTransform.rect, local);
 

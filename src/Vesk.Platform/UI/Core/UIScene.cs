@@ -93,12 +93,17 @@ public sealed class UIScene
         {
             CanvasBatch batch = batches[b];
             Camera? cam = batch.root.eventCamera;
+            // Overlay and camera canvases move only with their transforms (a camera canvas follows its camera), so
+            // their graphics' screen bounds can be kept; a world canvas's can change whenever the camera moves.
+            bool cachedBounds = batch.root.renderMode != CanvasRenderMode.WorldSpace;
             List<GraphicEntry> entries = batch.entries;
             for (int i = entries.Count - 1; i >= 0; i--)
             {
                 GraphicEntry e = entries[i];
                 Graphic g = e.graphic;
                 if (!g.raycastTarget || !g.hookEnabled) continue;
+                // Overlay graphics keep their screen bounds until they move or a layout changes: most fail here.
+                if (cachedBounds && !UIGeometry.Contains(e.ScreenBounds(cam), screen)) continue;
                 if (e.group is not null && !e.group.BlocksRaycasts()) continue;
                 if (e.clip is not null && !UIGeometry.Contains(e.clip.ScreenRect(pass, cam), screen)) continue;
                 if (g.Raycast(screen, cam)) results.Add(g);
@@ -116,8 +121,12 @@ public sealed class UIScene
 
     private readonly List<Graphic> _single = [];
 
+    private int _hierarchySeen = -1;
+
     private void EnsureOrder()
     {
+        // Plain transforms (containers without a rect transform) can be moved or reordered too.
+        if (_hierarchySeen != Transform.HierarchyVersion) { _hierarchySeen = Transform.HierarchyVersion; _orderDirty = true; }
         if (!_orderDirty) return;
         _orderDirty = false;
         foreach (CanvasBatch b in _batches) { b.entries.Clear(); _batchPool.Add(b); }
@@ -200,7 +209,30 @@ internal sealed class CanvasBatch
     public readonly List<GraphicEntry> entries = [];
 }
 
-internal readonly record struct GraphicEntry(Graphic graphic, ClipNode? clip, GroupNode? group, bool hidden);
+internal sealed class GraphicEntry(Graphic graphic, ClipNode? clip, GroupNode? group, bool hidden)
+{
+    public readonly Graphic graphic = graphic;
+    public readonly ClipNode? clip = clip;
+    public readonly GroupNode? group = group;
+    public readonly bool hidden = hidden;
+    private readonly RectTransform _rect = graphic.rectTransform;
+    private int _version = -1, _stamp = -1;
+    private Camera? _camera;
+    private Rect _bounds;
+
+    /// <summary>Screen bounds of the graphic's rectangle, recomputed only after it, a layout or the camera changed.</summary>
+    public Rect ScreenBounds(Camera? camera)
+    {
+        if (_rect.version != _version || RectTransform.LayoutStamp != _stamp || camera != _camera)
+        {
+            _camera = camera;
+            _bounds = UIGeometry.ScreenRect(_rect, camera);
+            _version = _rect.version;
+            _stamp = RectTransform.LayoutStamp;
+        }
+        return _bounds;
+    }
+}
 
 /// <summary>A mask's screen rectangle intersected with the masks above it, computed once per pass.</summary>
 internal sealed class ClipNode(RectTransform rect, ClipNode? parent)
@@ -234,13 +266,13 @@ internal sealed class GroupNode(OpacityGroup group, GroupNode? parent)
     public float Alpha()
     {
         float a = 1f;
-        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.isActiveAndEnabled) a *= n.group.alpha;
+        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.hookEnabled) a *= n.group.alpha;
         return a;
     }
 
     public bool BlocksRaycasts()
     {
-        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.isActiveAndEnabled && !n.group.blocksRaycasts) return false;
+        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.hookEnabled && !n.group.blocksRaycasts) return false;
         return true;
     }
 }

@@ -27,10 +27,23 @@ public sealed class PersistentListener
     public void Invoke(object? value, Type? valueType)
     {
         if (target is null || target.isDestroyed) { Fail($"listener \"{method}\": its target is missing or destroyed"); return; }
-        if (_bound is null && !Bind(valueType)) return;
-        object?[] args = _takesValue ? [value] : _fixedArgs!;
+        // Bind by what the event really carries (a pointer event where the kind only promises event data).
+        if (_bound is null && !Bind(value?.GetType() ?? valueType)) return;
+        object?[] args;
+        if (_takesValue)
+        {
+            Type p = _bound!.GetParameters()[0].ParameterType;
+            if (value is not null ? !p.IsInstanceOfType(value) : p.IsValueType && Nullable.GetUnderlyingType(p) is null)
+            {
+                Log.Error($"Listener {Describe()}: the event's value ({value?.GetType().Name ?? "none"}) does not fit the parameter ({p.Name}); skipped");
+                return;
+            }
+            args = [value];
+        }
+        else args = _fixedArgs!;
         try { _bound!.Invoke(_boundComponent, args); }
         catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"Listener {Describe()} threw"); }
+        catch (Exception ex) { Log.Exception(ex, $"Listener {Describe()} could not be called"); }
     }
 
     private bool Bind(Type? valueType)

@@ -1,58 +1,45 @@
 namespace Vesk.Platform;
 
 /// <summary>
-/// A UI event without a value (a button click): listeners stored in content (<see cref="listeners"/>, called
-/// first, in order) and listeners added in code. Listeners added or removed while the event runs take effect
-/// from the next call. A listener that throws is logged; the others still run.
+/// The listener lists of a UI event: listeners stored in content (<see cref="listeners"/>, called first, in order)
+/// and listeners added in code. Listeners added or removed while the event runs take effect from the next call.
+/// A listener that throws is logged; the others still run.
 /// </summary>
-public sealed class UIEvent
+public abstract class UIEventBase<TAction> where TAction : Delegate
 {
     public List<PersistentListener> listeners = [];
-    private readonly List<Action> _runtime = [];
-    private Action[] _snapshot = [];
+    private readonly List<TAction> _runtime = [];
+    private TAction[] _snapshot = [];
     private bool _snapshotDirty;
 
     public int listenerCount => listeners.Count + _runtime.Count;
 
-    public void AddListener(Action action) { ArgumentNullException.ThrowIfNull(action); _runtime.Add(action); _snapshotDirty = true; }
-    public void RemoveListener(Action action) { if (_runtime.Remove(action)) _snapshotDirty = true; }
+    public void AddListener(TAction action) { ArgumentNullException.ThrowIfNull(action); _runtime.Add(action); _snapshotDirty = true; }
+    public void RemoveListener(TAction action) { if (_runtime.Remove(action)) _snapshotDirty = true; }
     /// <summary>Removes the listeners added in code (content listeners stay).</summary>
     public void RemoveAllListeners() { _runtime.Clear(); _snapshotDirty = true; }
 
-    public void Invoke()
+    /// <summary>Calls the content listeners with the event's value, then each code listener through <paramref name="call"/>.</summary>
+    protected void Raise<TState>(object? value, Type? valueType, TState state, Action<TAction, TState> call)
     {
-        foreach (PersistentListener p in listeners.ToArray()) p.Invoke(null, null);
+        if (listeners.Count > 0) foreach (PersistentListener p in listeners.ToArray()) p.Invoke(value, valueType);
         if (_snapshotDirty) { _snapshot = [.. _runtime]; _snapshotDirty = false; }
-        foreach (Action a in _snapshot)
+        foreach (TAction a in _snapshot)
         {
-            try { a(); }
+            try { call(a, state); }
             catch (Exception ex) { Log.Exception(ex, "UI event listener threw"); }
         }
     }
 }
 
-/// <summary>A UI event with a value (a slider's value, an input field's text). See <see cref="UIEvent"/>.</summary>
-public sealed class UIEvent<T>
+/// <summary>A UI event without a value (a button click).</summary>
+public sealed class UIEvent : UIEventBase<Action>
 {
-    public List<PersistentListener> listeners = [];
-    private readonly List<Action<T>> _runtime = [];
-    private Action<T>[] _snapshot = [];
-    private bool _snapshotDirty;
+    public void Invoke() => Raise(null, null, 0, static (a, _) => a());
+}
 
-    public int listenerCount => listeners.Count + _runtime.Count;
-
-    public void AddListener(Action<T> action) { ArgumentNullException.ThrowIfNull(action); _runtime.Add(action); _snapshotDirty = true; }
-    public void RemoveListener(Action<T> action) { if (_runtime.Remove(action)) _snapshotDirty = true; }
-    public void RemoveAllListeners() { _runtime.Clear(); _snapshotDirty = true; }
-
-    public void Invoke(T value)
-    {
-        if (listeners.Count > 0) foreach (PersistentListener p in listeners.ToArray()) p.Invoke(value, typeof(T));
-        if (_snapshotDirty) { _snapshot = [.. _runtime]; _snapshotDirty = false; }
-        foreach (Action<T> a in _snapshot)
-        {
-            try { a(value); }
-            catch (Exception ex) { Log.Exception(ex, "UI event listener threw"); }
-        }
-    }
+/// <summary>A UI event with a value (a slider's value, an input field's text).</summary>
+public sealed class UIEvent<T> : UIEventBase<Action<T>>
+{
+    public void Invoke(T value) => Raise(listeners.Count > 0 ? value : null, typeof(T), value, static (a, v) => a(v));
 }

@@ -1,0 +1,33 @@
+namespace Relicvale.EndToEnd.Tests;
+
+/// <summary>Real X input (xdotool) reaching the game through the window: the mouse with its y flipped, and keys.</summary>
+public class RealInputTests
+{
+    [SkippableFact]
+    public void A_real_click_on_the_button_switches_its_badge_on()
+    {
+        string work = DesktopRun.NewWorkFolder();
+        string shot = Path.Combine(work, "clicked.png");
+        // Real-time frames for three seconds; the click comes after a second and a half.
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--frames", "180", "--screenshot", shot], work,
+            alongside: "sleep 1.5; xdotool mousemove --sync 520 527; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1");
+        run.AssertCleanRun();
+        Picture p = Picture.Load(shot);
+        // Without the click the badge stays hidden (panel colour #F1FAEE shows there).
+        p.AssertColour(587, 527, "#2A9D8F", what: "the badge the real click switched on");
+    }
+
+    [SkippableFact]
+    public void A_real_F11_key_switches_to_full_screen()
+    {
+        string work = DesktopRun.NewWorkFolder();
+        string shot = Path.Combine(work, "full.png");
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Order", "--frames", "180", "--screenshot", shot], work,
+            1600, 900, windowManager: true,
+            alongside: "sleep 1.5; xdotool search --sync --name '^Relicvale$' windowactivate --sync; xdotool key F11");
+        run.AssertCleanRun();
+        Picture p = Picture.Load(shot);
+        Assert.Equal((1600, 900), (p.Width, p.Height));
+        p.AssertColour(800, 450, "#0000FF", what: "blue at the full screen's centre");
+    }
+}

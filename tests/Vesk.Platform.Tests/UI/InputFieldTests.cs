@@ -1,0 +1,236 @@
+namespace Vesk.Platform.Tests.UI;
+
+public class InputFieldTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+    private readonly EventSystem _events;
+    private readonly InputField _field;
+    private readonly Text _label;
+    private readonly Text _placeholder;
+    private readonly List<string> _journal = [];
+
+    public InputFieldTests()
+    {
+        _events = SceneObject.Create("EventSystem").AddComponent<EventSystem>();
+        Image bg = _ui.Add<Image>("Id", Vec2.zero, new Vec2(400, 60));
+        _label = UiFixture.Element("Text", bg.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
+        _label.raycastTarget = false;
+        _placeholder = UiFixture.Element("Placeholder", bg.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
+        _placeholder.text = "아이디";
+        _placeholder.raycastTarget = false;
+        _field = bg.sceneObject.AddComponent<InputField>();
+        _field.textComponent = _label;
+        _field.placeholder = _placeholder;
+        _field.onValueChanged.AddListener(t => _journal.Add($"changed {t}"));
+        _field.onEndEdit.AddListener(t => _journal.Add($"end {t}"));
+        _field.onSubmit.AddListener(t => _journal.Add($"submit {t}"));
+    }
+
+    public void Dispose() => _ui.Dispose();
+
+    private void Focus() => _ui.Host.Tap(960, 540);
+    private void Type(string s) { _ui.Host.Type(s); _ui.Host.RunFrames(1); }
+
+    private void Press(Key key, params Key[] held)
+    {
+        foreach (Key h in held) _ui.Host.KeyDown(h);
+        _ui.Host.KeyDown(key);
+        _ui.Host.RunFrames(1);
+        _ui.Host.KeyUp(key);
+        foreach (Key h in held) _ui.Host.KeyUp(h);
+        _ui.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void A_press_focuses_and_typed_text_including_committed_Korean_goes_in()
+    {
+        Assert.True(_placeholder.enabled);
+        Focus();
+        Assert.NotNull(_label.transform.Find("Caret"));
+        Assert.True(_field.isFocused);
+        Assert.Same(_field.sceneObject, _events.currentSelectedObject);
+        Type("ab");
+        Type("한글");
+        Assert.Equal("ab한글", _field.text);
+        Assert.Equal("ab한글", _label.text);
+        Assert.False(_placeholder.enabled);
+        Assert.Equal(["changed ab", "changed ab한글"], _journal);
+    }
+
+    [Fact]
+    public void Editing_keys_move_the_caret_select_and_delete()
+    {
+        Focus();
+        Type("abcd");
+        Press(Key.Left);
+        Press(Key.Backspace);                       // removes c
+        Assert.Equal("abd", _field.text);
+        Press(Key.Home);
+        Press(Key.Delete);                          // removes a
+        Assert.Equal("bd", _field.text);
+        Press(Key.End);
+        Press(Key.Left, Key.LeftShift);             // select d
+        Type("X");
+        Assert.Equal("bX", _field.text);
+        Press(Key.A, Key.LeftControl);
+        Press(Key.C, Key.LeftControl);
+        Press(Key.End);
+        Press(Key.V, Key.LeftControl);
+        Assert.Equal("bXbX", _field.text);
+        Assert.Equal(4, _field.caretPosition);
+    }
+
+    [Fact]
+    public void Password_fields_mask_what_they_show_and_keep_the_text_out_of_clipboard_log_and_ToString()
+    {
+        _field.contentType = InputContentType.Password;
+        UIClipboard.Current.SetText("clip");
+        Focus();
+        Type("s3cret");
+        Assert.Equal("s3cret", _field.text);
+        Assert.Equal("******", _label.text);
+        Press(Key.A, Key.LeftControl);
+        Press(Key.C, Key.LeftControl);
+        Press(Key.X, Key.LeftControl);
+        Assert.Equal("clip", UIClipboard.Current.GetText());
+        Assert.Equal("s3cret", _field.text);
+        Log.Info($"field is {_field}");
+        Assert.DoesNotContain("s3cret", _field.ToString());
+        Assert.False(_ui.Host.LogLines.Contains("s3cret"));
+        // Showing the password (the login panel's view button) switches the display at once.
+        _field.contentType = InputContentType.Standard;
+        Assert.Equal("s3cret", _label.text);
+    }
+
+    public static TheoryData<InputContentType, int, string, string> FilterCases => new()
+    {
+        { InputContentType.Standard, 5, "abcdefg", "abcde" },
+        { InputContentType.Standard, 3, "가나다라", "가나다" },
+        { InputContentType.Standard, 0, "a\tb\u0007c", "abc" },      // control characters never go in
+        { InputContentType.IntegerNumber, 0, "-12a3-", "-123" },
+        { InputContentType.DecimalNumber, 0, "1.5.2x", "1.52" },
+        { InputContentType.Alphanumeric, 0, "ab 12!가", "ab12" },
+        { InputContentType.Standard, 4, "ab😀cd", "ab😀" },            // the limit never splits a surrogate pair
+        { InputContentType.Standard, 3, "ab😀", "ab" },
+    };
+
+    [Theory, MemberData(nameof(FilterCases))]
+    public void Typed_text_is_filtered_and_cut_to_the_limit(InputContentType type, int limit, string typed, string expected)
+    {
+        _field.contentType = type;
+        _field.characterLimit = limit;
+        Focus();
+        Type(typed);
+        Assert.Equal(expected, _field.text);
+    }
+
+    [Fact]
+    public void Enter_submits_and_ends_the_edit_and_escape_undoes_it()
+    {
+        Focus();
+        Type("id01");
+        Press(Key.Enter);
+        Assert.False(_field.isFocused);
+        Assert.Null(_events.currentSelectedObject);
+        Assert.Equal(["changed id01", "submit id01", "end id01"], _journal);
+
+        _journal.Clear();
+        Focus();                                    // focusing selects all: typing replaces
+        Type("zz");
+        Assert.Equal("zz", _field.text);
+        Press(Key.Escape);
+        Assert.Equal("id01", _field.text);
+        Assert.False(_field.isFocused);
+        Assert.Equal(["changed zz", "changed id01", "end id01"], _journal);
+    }
+
+    [Fact]
+    public void A_press_elsewhere_ends_the_edit_and_a_press_in_a_focused_field_places_the_caret()
+    {
+        Focus();
+        Type("abcd");
+        // The fallback font makes "abcd" 4 x 12 wide from the label's left edge (-200 local, 760 on screen).
+        _ui.Host.Tap(760 + 12 + 5, 540);
+        Assert.Equal(1, _field.caretPosition);
+        _ui.Host.Tap(100, 100);
+        Assert.False(_field.isFocused);
+        Assert.Equal("end abcd", _journal[^1]);
+    }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay()
+    {
+        Focus();
+        Type("abcdefghij");
+        _ui.Host.KeyDown(Key.Backspace);
+        _ui.Host.RunFrames(1);
+        Assert.Equal("abcdefghi", _field.text);
+        _ui.Host.RunSeconds(0.45f);                 // still inside the delay
+        Assert.Equal("abcdefghi", _field.text);
+        _ui.Host.RunSeconds(0.2f);                  // then one character every 0.05 s
+        _ui.Host.KeyUp(Key.Backspace);
+        _ui.Host.RunFrames(1);
+        Assert.InRange(_field.text.Length, 4, 7);
+        int left = _field.text.Length;
+        _ui.Host.RunSeconds(0.5f);
+        Assert.Equal(left, _field.text.Length);
+    }
+
+    [Fact]
+    public void Tab_moves_to_the_next_field_and_shift_tab_back()
+    {
+        Image bg2 = _ui.Add<Image>("Password", new Vec2(0, -100), new Vec2(400, 60));
+        var second = bg2.sceneObject.AddComponent<InputField>();
+        second.textComponent = UiFixture.Element("Text", bg2.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
+        Focus();
+        Type("id");
+        Press(Key.Tab);
+        Assert.True(second.isFocused);
+        Assert.False(_field.isFocused);
+        Assert.Equal("end id", _journal[^1]);
+        Type("pw");
+        Press(Key.Tab, Key.LeftShift);
+        Assert.True(_field.isFocused);
+        Assert.Equal("pw", second.text);
+    }
+
+    [Fact]
+    public void A_long_single_line_scrolls_to_keep_the_caret_in_view_and_clips_the_rest()
+    {
+        Focus();
+        Type(new string('a', 50));                  // 50 x 12 = 600 wide in a 400-wide field
+        Rect r = _label.rectTransform.rect;
+        Assert.Single(_label.lines);
+        Assert.Equal(200f, _field.scrollOffset, 0.01f);
+        float firstGlyph = _label.GetMesh().Vertices.ToArray().Take(6).Min(v => v.position.x);
+        Assert.True(firstGlyph < r.xMin - 190, $"the text is not shifted: {firstGlyph}");
+        Assert.NotNull(_field.GetComponent<RectMask>());
+        Press(Key.Home);
+        Assert.Equal(0f, _field.scrollOffset);
+        Press(Key.End);
+        Press(Key.A, Key.LeftControl);
+        Press(Key.Backspace);
+        Assert.Equal(0f, _field.scrollOffset);
+        // A press while scrolled places the caret by the shifted text.
+        Type(new string('b', 50));
+        _ui.Host.Tap(960 + 200 - 12 * 3 + 2, 540);    // three characters left of the right edge
+        Assert.Equal(47, _field.caretPosition);
+    }
+
+    [Fact]
+    public void A_host_that_types_backspaces_deletes_once_each_and_is_not_repeated_twice()
+    {
+        Focus();
+        Type("abcdefghij");
+        _ui.Host.KeyDown(Key.Backspace);
+        _ui.Host.Type("\b");                        // the key and its character arrive in one frame: one deletion
+        _ui.Host.RunFrames(1);
+        Assert.Equal("abcdefghi", _field.text);
+        _ui.Host.RunSeconds(0.6f);
+        _ui.Host.Type("\b\b");                      // the host's own repeats
+        _ui.Host.RunFrames(1);
+        _ui.Host.RunSeconds(0.3f);                  // held on: no repeats of our own on top
+        Assert.Equal("abcdefg", _field.text);
+        _ui.Host.KeyUp(Key.Backspace);
+    }
+}
