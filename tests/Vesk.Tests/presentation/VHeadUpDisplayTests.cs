@@ -9,7 +9,6 @@ public sealed class VHeadUpDisplayTests : PresentationHost
 
     public VHeadUpDisplayTests() : base(fixedStep: 0.25f, width: 1280, height: 720)
     {
-        VHeadUpDisplayManager.ResetSingletonForTests();
         VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
         Time.maximumDeltaTime = 0.25f; // quarter-second frames count down timers exactly
         var camObject = new SceneObject("Camera");
@@ -20,11 +19,6 @@ public sealed class VHeadUpDisplayTests : PresentationHost
         _target = new SceneObject("Target");
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        VHeadUpDisplayManager.ResetSingletonForTests();
-    }
 
     private static Canvas MakeCanvas(CanvasRenderMode mode, Camera? camera)
     {

@@ -12,16 +12,10 @@ public sealed class VSoundManagerTests : PresentationHost
 
     public VSoundManagerTests() : base(fixedStep: 0.05f)
     {
-        VSoundManager.ResetForTests();
         _sound = new SceneObject("Sound").AddComponent<VSoundManager>();
         VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        VSoundManager.ResetForTests();
-    }
 
     private static AudioCapture Capture => AudioMixer.Current!.Capture;
 

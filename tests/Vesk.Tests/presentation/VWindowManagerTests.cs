@@ -8,20 +8,12 @@ public sealed class VWindowManagerTests : PresentationHost
 
     public VWindowManagerTests() : base(fixedStep: 0.1f)
     {
-        VWindowManager.ResetSingletonForTests();
-        VWindow_base.ResetForTests();
         VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
         VWindow_base.GuiPath = "Windows/";
         Host.LoadScene("Scenes/Windows");
         _manager = VWindowManager.Instance!;
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        VWindowManager.ResetSingletonForTests();
-        VWindow_base.ResetForTests();
-    }
 
     private T Open<T>(float x, float y, bool fullscreen = false) where T : VWindow_base =>
         Complete(_manager.OpenWindowAsync<T>(x, y, fullscreen))!;
