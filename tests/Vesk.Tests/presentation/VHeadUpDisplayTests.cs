@@ -240,4 +240,23 @@ public sealed class VHeadUpDisplayTests : PresentationHost
         Assert.Equal(canvas, manager.GetHudCanvas(eHudType.World3D)!.Canvas);
         Assert.Equal(2, manager.HudCanvas.Count);
     }
+
+    [Fact]
+    public void DampingAlpha_waits_its_delay_then_fades_out_and_hides_and_needs_an_opacity_group()
+    {
+        VHeadUpDisplay mark = MakeMark(eHudType.World3D);
+        Assert.Throws<InvalidOperationException>(() => mark.DampingAlpha(1f));
+        mark.SetAlpha(1f);
+        mark.TargetTM = null; // an idle display: its own countdown does not run and DampingAlpha owns the timer
+        mark.Timer = 0f;
+        var alphas = new List<float>();
+        for (int i = 0; i < 8 && mark.sceneObject.activeSelf; i++)
+        {
+            Host.RunFrames(1);
+            mark.DampingAlpha(0.5f);
+            alphas.Add(mark.GetComponent<OpacityGroup>()!.alpha);
+        }
+        Assert.Equal([1f, 0.75f, 0.5f, 0.25f, 0f], alphas);
+        Assert.False(mark.sceneObject.activeSelf);
+    }
 }
