@@ -93,6 +93,16 @@ public sealed class ImageBadInputTests : IDisposable
     }
 
     [Fact]
+    public void A_table_entry_without_a_record_is_refused()
+    {
+        RvDataInfoManager store = StoreFixtures.Small();
+        store.ItemTable[1102] = null!; // an image can say "no record" where the game expects a row
+        byte[] image = Image(store);
+        VDataInfoManager.ResetForTests();
+        AssertRefused(image);
+    }
+
+    [Fact]
     public void A_root_that_is_not_a_store_is_refused()
     {
         var ms = new MemoryStream();

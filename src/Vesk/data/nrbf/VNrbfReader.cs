@@ -234,7 +234,8 @@ internal sealed class VNrbfReader
         int key = pair.GetInt32("key");
         object? value = pair.GetRawValue("value") switch
         {
-            null => null,
+            // A table row is a record; the stores and their look-ups never expect a hole.
+            null => throw new SerializationException($"The pair of key {key} holds no {recordType.Name} record."),
             ClassRecord c => MapClass(c, recordType),
             var other => throw new SerializationException($"The pair of key {key} holds {Describe(other)}."),
         };
