@@ -103,11 +103,16 @@ public static class Program
         return folder;
     }
 
+    private const long MaxLogBytes = 4 * 1024 * 1024;
+
     private static FileLogSink? OpenFileLog(string dataFolder)
     {
         try
         {
-            var sink = new FileLogSink(Path.Combine(dataFolder, "relicvale.log"));
+            string path = Path.Combine(dataFolder, "relicvale.log");
+            // One earlier log is kept beside the current one, so the file never grows without end.
+            if (File.Exists(path) && new FileInfo(path).Length > MaxLogBytes) File.Move(path, path + ".old", overwrite: true);
+            var sink = new FileLogSink(path);
             Log.AddSink(sink);
             return sink;
         }
