@@ -122,7 +122,8 @@ internal sealed class VNrbfReader
             case VMemberKind.StringArray:
                 return raw is null ? null : MapStringArray(raw as SZArrayRecord<string> ?? throw NotA(p, raw));
             case VMemberKind.Table:
-                return raw is null ? null : MapTable(raw as ClassRecord ?? throw NotA(p, raw), p.FieldType);
+                // A store always has its tables (its constructor makes them); a missing one would break every look-up.
+                return MapTable(raw as ClassRecord ?? throw NotA(p, raw), p.FieldType);
             case VMemberKind.Surrogate:
                 return MapSurrogate(raw as ClassRecord ?? throw NotA(p, raw), p.FieldType);
             default:
