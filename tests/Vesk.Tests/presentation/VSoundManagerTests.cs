@@ -235,4 +235,14 @@ public sealed class VSoundManagerTests : PresentationHost
         Assert.Equal(2f, _sound.EffectChannel.minDistance);
         Assert.Equal(20f, _sound.EffectChannel.maxDistance);
     }
+
+    [Fact]
+    public void A_volume_set_in_scene_data_applies_to_the_channels_made_at_creation()
+    {
+        VSoundManager fromScene = Host.LoadScene("Scenes/Sound")!.GetComponent<VSoundManager>()!;
+        Assert.Equal(0.5f, fromScene._volume);
+        Assert.Equal(0.5f, fromScene.BgmChannel.volume);
+        Assert.Equal(0.5f, fromScene.EffectChannel.volume);
+        Assert.Same(fromScene, VSoundManager.Instance);
+    }
 }

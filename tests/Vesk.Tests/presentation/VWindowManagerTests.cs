@@ -223,4 +223,19 @@ public sealed class VWindowManagerTests : PresentationHost
         EventSystem.current.SetSelectedObject(w.sceneObject);
         Assert.Throws<InvalidOperationException>(w.DisableGroupButton);
     }
+
+    [Fact]
+    public void MoveToCanvas_puts_content_on_the_post_canvas_for_type_one_and_on_the_base_canvas_otherwise()
+    {
+        var post = new SceneObject("Post");
+        _manager.PostCanvas = post.AddComponent<Canvas>();
+        TestWindow w = Open<TestWindow>(0, 0);
+        var rect = (RectTransform)w.transform.Find("Buttons")!;
+        Vec3 before = rect.position;
+        _manager.MoveToCanvas(rect, 1);
+        Assert.Same(post.transform, rect.parent);
+        Assert.Equal(before, rect.position);
+        _manager.MoveToCanvas(rect, 0);
+        Assert.Same(_manager.BaseCanvas!.transform, rect.parent);
+    }
 }

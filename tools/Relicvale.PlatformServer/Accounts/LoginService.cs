@@ -17,6 +17,9 @@ public sealed class LoginService
     public const int MaxLoginIdLength = 64;
     public const int MaxPasswordLength = 256;
 
+    /// <summary>Failed logins count towards a lock-out for this long; older ones are forgotten.</summary>
+    public static readonly TimeSpan FailureMemory = TimeSpan.FromDays(1);
+
     private readonly IPlatformStore _store;
     private readonly PlatformServerOptions _options;
     private readonly ILogger _log;
@@ -50,7 +53,7 @@ public sealed class LoginService
         var matches = PasswordHasher.Verify(password, account?.PasswordHash ?? _absentAccountHash) && account is not null;
         if (!matches)
         {
-            if (throttled && await _store.RecordLoginFailureAsync(loginId, ct) >= _options.LockoutFailures)
+            if (throttled && await _store.RecordLoginFailureAsync(loginId, now, now - FailureMemory, ct) >= _options.LockoutFailures)
             {
                 await _store.LockLoginAsync(loginId, now + _options.LockoutDuration, ct);
                 _log.LogWarning("login id {LoginId} locked for {Seconds} s after {Failures} failed logins",

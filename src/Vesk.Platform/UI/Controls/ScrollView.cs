@@ -20,6 +20,12 @@ public enum ScrollMovement
 [RunOrder(-50)]
 public class ScrollView : ScriptBehaviour, IInitializeDragTarget, IBeginDragTarget, IDragTarget, IEndDragTarget, IScrollTarget
 {
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        onValueChanged.CheckListeners(this, nameof(onValueChanged));
+    }
+
     private Vec2 _velocity;
     private bool _dragging;
     private Vec2 _pointerStartLocal;
