@@ -152,5 +152,7 @@ public sealed class VReflectionTests
         VReflection.SetFieldValue(named, "Nope", 1);
         Assert.Equal(33, named.C);
         Assert.Throws<InvalidCastException>(() => VReflection.GetFieldValue(new Named(), "a", "text"));
+        Assert.Throws<InvalidCastException>(() => VReflection.GetFieldValue(new Mixed { NoEntry = null }, "NoEntry", 0));
+        Assert.Null(VReflection.GetFieldValue<Uri?>(new Mixed { NoEntry = null }, "NoEntry", new Uri("http://d")));
     }
 }
