@@ -63,6 +63,33 @@ public class MixerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 1.3f, 44100)]
+    [InlineData(true, 1.3f, 44100)]
+    [InlineData(true, 1f, 22050)]     // at half the output rate every other output frame lies between source frames
+    [InlineData(true, 0.7f, 32000)]
+    public void A_looped_clip_between_source_frames_blends_its_last_frame_into_its_first(bool streamed, float pitch, int rate)
+    {
+        const int n = 300;
+        float[] samples = [.. Enumerable.Range(0, n).Select(i => 0.5f + 0.4f * i / n)]; // rises, then drops back at the seam
+        AudioChannel ch = Channel();
+        ch.clip = streamed ? new AudioClip("music", new StreamedSource(samples, rate)) : AudioClip.Create("music", samples, 1, rate);
+        ch.loop = true;
+        ch.pitch = pitch;
+        ch.Play();
+        _host.RunFrames(2);
+
+        double step = pitch * rate / 44100.0;
+        for (int i = 0; i < 2 * PerFrame; i++)
+        {
+            double p = i * step % n;
+            int a = (int)p;
+            float f = (float)(p - a);
+            float expected = samples[a] + (samples[(a + 1) % n] - samples[a]) * f;
+            Assert.True(MathF.Abs(expected - Cap.Left(i)) < 1e-4f, $"frame {i} (source position {p:0.###}): {Cap.Left(i)} instead of {expected}");
+        }
+    }
+
+    [Theory]
     [InlineData(1f, 44100, 4410)]
     [InlineData(2f, 44100, 2205)]      // pitch doubling halves the length
     [InlineData(0.5f, 44100, 8820)]
@@ -315,11 +342,34 @@ public class MixerTests : IDisposable
         Assert.Equal(0, _mixer.VoiceCount);
     }
 
+    /// <summary>Samples read through a cursor in small pieces, as a clip decoded while it plays is.</summary>
+    private sealed class StreamedSource(float[] samples, int rate) : IClipSource
+    {
+        public int Channels => 1;
+        public int Frequency => rate;
+        public long Frames => samples.Length;
+        public ReadOnlySpan<float> FirstFrame => samples.AsSpan(0, 1);
+        public IClipCursor OpenCursor() => new Cursor(samples);
+
+        private sealed class Cursor(float[] samples) : IClipCursor
+        {
+            private readonly float[] _window = new float[AudioVoice.MaxChunk * 16];
+            public ReadOnlySpan<float> Fetch(long first, int count)
+            {
+                int n = (int)System.Math.Clamp(samples.Length - first, 0, count);
+                samples.AsSpan((int)first, n).CopyTo(_window);
+                return _window.AsSpan(0, n);
+            }
+            public void Dispose() { }
+        }
+    }
+
     private sealed class FailingSource : IClipSource, IClipCursor
     {
         public int Channels => 1;
         public int Frequency => 44100;
         public long Frames => 44100;
+        public ReadOnlySpan<float> FirstFrame => [0f];
         public IClipCursor OpenCursor() => this;
         public ReadOnlySpan<float> Fetch(long first, int count) => throw new InvalidDataException("decoder fault");
         public void Dispose() { }
