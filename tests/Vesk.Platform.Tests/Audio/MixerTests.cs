@@ -233,6 +233,33 @@ public class MixerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("stop, play")]
+    [InlineData("play")]                 // played again while playing: from the start
+    [InlineData("pause, stop, play")]
+    [InlineData("new clip, play")]
+    public void A_clip_stopped_and_played_again_in_one_frame_starts_over_once_while_the_old_sound_glides_out(string actions)
+    {
+        const int n = 44100;
+        AudioChannel ch = Channel();
+        ch.clip = Ramp(n);
+        ch.Play();
+        _host.RunFrames(1);
+        foreach (string a in actions.Split(", "))
+        {
+            if (a == "stop") ch.Stop();
+            else if (a == "pause") ch.Pause();
+            else if (a == "new clip") ch.clip = Ramp(n, name: "other");
+            else ch.Play();
+        }
+        _host.RunFrames(1);
+
+        float old = actions.StartsWith("pause") ? 0f : (float)PerFrame / n; // a paused voice is silent already
+        Assert.Equal(old, Cap.Left(PerFrame), 1e-5f);                      // the old sound goes on for a moment
+        for (int i = AudioVoice.GlideFrames; i < PerFrame; i++) Assert.Equal((float)i / n, Cap.Left(PerFrame + i), 1e-6f);
+        Assert.Equal((true, (long)PerFrame, 1), (ch.isPlaying, ch.timeSamples, _mixer.VoiceCount));
+    }
+
+    [Theory]
     [InlineData(1f, false)]
     [InlineData(0f, false)]   // held still by pitch 0
     [InlineData(1f, true)]    // paused
