@@ -215,6 +215,26 @@ public class MixerTests : IDisposable
         Assert.Equal((20000f + PerFrame) / n, Cap.Left(PerFrame * 5), 1e-6f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Playing_a_paused_channel_again_resumes_its_one_shots_too(bool unPause)
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.2f, 44100);
+        ch.Play();
+        ch.PlayOneShot(Level(0.1f, PerFrame * 2));
+        _host.RunFrames(1);
+        ch.Pause();
+        _host.RunFrames(1);
+        if (unPause) ch.UnPause(); else ch.Play();
+        _host.RunFrames(3);
+
+        Assert.Equal(0.3f, Cap.Left(PerFrame * 2 + 100), 1e-6f); // the one-shot's second half plays with the clip
+        Assert.Equal(0.2f, Cap.Left(PerFrame * 3 + 100), 1e-6f);
+        Assert.Equal((false, 0, 1), (ch.isPaused, ch.oneShotsPlaying, _mixer.VoiceCount));
+    }
+
     [Fact]
     public void Stop_ends_the_clip_and_its_one_shots_and_rewinds()
     {
