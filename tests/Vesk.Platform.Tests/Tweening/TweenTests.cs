@@ -201,6 +201,28 @@ public class TweenTests : IDisposable
         Assert.Equal(new Vec3(3, 3, 3), sr.transform.localScale);
     }
 
+    [Fact]
+    public void Stepping_many_running_tweens_and_sequences_allocates_nothing()
+    {
+        var values = new float[500];
+        for (int i = 0; i < values.Length; i++)
+        {
+            int k = i;
+            Tweens.To(() => values[k], v => values[k] = v, 1f, 0.3f + i % 5 * 0.1f).SetEase((Ease)(i % 31)).SetLoops(-1, LoopKind.Yoyo).OnUpdate(static () => { });
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var sr = SceneObject.Create($"fader{i}").AddComponent<SpriteRenderer>();
+            Tweens.Sequence().Append(sr.FadeTo(0f, 0.3f)).AppendCallback(static () => { }).Join(sr.transform.MoveTo(Vec3.one, 0.2f)).Append(sr.FadeTo(1f, 0.3f)).SetLoops(-1);
+        }
+        _host.RunFrames(3); // warm up: every tween has started
+        TweenSystem system = Tweens.System;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) system.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(550, system.Count);
+    }
+
     private sealed class TweenMaker : ScriptBehaviour
     {
         public Action? Make;
