@@ -18,7 +18,7 @@ public sealed class DesktopInput
     private bool _wheelPrimed;
     private int _touchId = -1;
     private Keys[] _pressed = new Keys[16];
-    private readonly bool[] _captured = new bool[3], _wasPressed = new bool[3];
+    private readonly PressCapture[] _buttons = new PressCapture[3];
 
     /// <summary>Text from the window's text input event (main thread).</summary>
     public void OnTextInput(char c)
@@ -51,21 +51,11 @@ public sealed class DesktopInput
         bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
         // A press counts when it starts inside the window; it is then held (captured) until its release, even
         // outside the window. Presses that start elsewhere on the desktop are not ours.
-        Track(0, mouse.LeftButton == ButtonState.Pressed, inside);
-        Track(1, mouse.RightButton == ButtonState.Pressed, inside);
-        Track(2, mouse.MiddleButton == ButtonState.Pressed, inside);
-        frame.buttons[0] = _captured[0];
-        frame.buttons[1] = _captured[1];
-        frame.buttons[2] = _captured[2];
-        frame.pointerPresent = inside || _captured[0] || _captured[1] || _captured[2];
+        frame.buttons[0] = _buttons[0].Update(mouse.LeftButton == ButtonState.Pressed, inside);
+        frame.buttons[1] = _buttons[1].Update(mouse.RightButton == ButtonState.Pressed, inside);
+        frame.buttons[2] = _buttons[2].Update(mouse.MiddleButton == ButtonState.Pressed, inside);
+        frame.pointerPresent = inside || frame.buttons[0] || frame.buttons[1] || frame.buttons[2];
         frame.pointer = new Vec2(mouse.X, height - mouse.Y);
-    }
-
-    private void Track(int button, bool pressed, bool inside)
-    {
-        if (!pressed) { _captured[button] = false; _wasPressed[button] = false; return; }
-        if (!_wasPressed[button]) _captured[button] = inside;
-        _wasPressed[button] = true;
     }
 
     /// <summary>The first finger down drives the pointer and the primary button; true while a finger is down.</summary>
@@ -112,5 +102,23 @@ public sealed class DesktopInput
             Key e = KeyMap.ToEngine(_pressed[i]);
             if (e != Key.None) frame.keys[(int)e] = true;
         }
+    }
+}
+
+/// <summary>
+/// One mouse button as the game sees it: held only for a press that started inside the window, and then until
+/// its release wherever the pointer goes.
+/// </summary>
+public struct PressCapture
+{
+    private bool _pressed, _captured;
+
+    /// <summary>Takes the device's button state and whether the pointer is inside; answers whether the game sees it held.</summary>
+    public bool Update(bool pressed, bool inside)
+    {
+        if (!pressed) { _pressed = _captured = false; return false; }
+        if (!_pressed) _captured = inside;
+        _pressed = true;
+        return _captured;
     }
 }

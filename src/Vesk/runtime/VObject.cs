@@ -66,6 +66,8 @@ public partial class VObject : ScriptBehaviour
         base.OnDestroy();
         if (_destroyed) return;
         UnregisterAutoEvents(eEntityEventAutoRemove.Destroy);
+        // Registered while disabled and never enabled, the disable hook never ran: no handler may outlive the object.
+        UnregisterAutoEvents(eEntityEventAutoRemove.Disable);
         _autoRemoveEventNames = null;
         _destroyed = true;
     }

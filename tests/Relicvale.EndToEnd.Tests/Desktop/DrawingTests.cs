@@ -62,10 +62,10 @@ public class DrawingTests
     [SkippableFact]
     public void Resizing_the_window_while_it_runs_keeps_cameras_on_the_new_size()
     {
-        // The window is resized from outside (as a player dragging its border) about a second into a run of
-        // real-time frames; the last frame must fill the new size.
+        // The window is resized from outside (as a player dragging its border) as soon as it shows, during a run
+        // of real-time frames; the last frame must fill the new size.
         Picture p = RunOrderScene(["--frames", "180"], 1280, 720,
-            alongside: "sleep 1; xdotool search --sync --name '^Relicvale$' windowsize 1000 500");
+            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 0.5; xdotool search --name '^Relicvale$' windowsize 1000 500");
         Assert.Equal((1000, 500), (p.Width, p.Height));
         // 7.2 world units fill 500 pixels: 69.4 pixels a unit.
         p.AssertColour(500, 250, "#0000FF", what: "blue at the new centre");

@@ -8,9 +8,9 @@ public class RealInputTests
     {
         string work = DesktopRun.NewWorkFolder();
         string shot = Path.Combine(work, "clicked.png");
-        // Real-time frames for three seconds; the click comes after a second and a half.
-        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--frames", "180", "--screenshot", shot], work,
-            alongside: "sleep 1.5; xdotool mousemove --sync 520 527; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1");
+        // Real-time frames for four seconds; the click comes a second after the window shows.
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--frames", "240", "--screenshot", shot], work,
+            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool mousemove --sync 520 527; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1");
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
         // Without the click the badge stays hidden (panel colour #F1FAEE shows there).
@@ -22,9 +22,9 @@ public class RealInputTests
     {
         string work = DesktopRun.NewWorkFolder();
         string shot = Path.Combine(work, "full.png");
-        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Order", "--frames", "180", "--screenshot", shot], work,
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Order", "--frames", "240", "--screenshot", shot], work,
             1600, 900, windowManager: true,
-            alongside: "sleep 1.5; xdotool search --sync --name '^Relicvale$' windowactivate --sync; xdotool key F11");
+            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool search --name '^Relicvale$' windowactivate --sync; xdotool keydown F11; sleep 0.1; xdotool keyup F11");
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
         Assert.Equal((1600, 900), (p.Width, p.Height));

@@ -88,4 +88,20 @@ public class CanvasModeTests : IDisposable
         Assert.Same(panel, UIScene.Current.RaycastTop(new Vec2(99, 99)));
         Assert.Null(UIScene.Current.RaycastTop(new Vec2(101, 50)));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f, 0f)]
+    [InlineData(0.5f, 0.25f, 0.5f, 0.5f, 0f)]
+    [InlineData(0f, 0f, 1f, 1f, 30f)]
+    public void The_draw_lists_camera_map_matches_the_cameras_own_projection(float vx, float vy, float vw, float vh, float roll)
+    {
+        _camera.rect = new Rect(vx, vy, vw, vh);
+        _camera.transform.rotation = Quat.Euler(0, 0, roll);
+        Mat4 m = UIGeometry.WorldToScreenMatrix(_camera);
+        foreach (Vec3 w in new[] { new Vec3(0, 0, 0), new Vec3(3.5f, -1, 2), new Vec3(-7, 4, -3) })
+        {
+            Vec3 expected = _camera.WorldToScreenPoint(w), got = m.MultiplyPoint(w);
+            Assert.True(got.ApproximatelyEquals(expected, 1e-3f), $"{w}: expected {expected}, got {got}");
+        }
+    }
 }

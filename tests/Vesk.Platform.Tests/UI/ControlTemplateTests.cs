@@ -59,7 +59,7 @@ public class ControlTemplateTests : IDisposable
         ClickSink sink = panel.transform.Find("Sink")!.sceneObject.GetComponent<ClickSink>()!;
         _ui.Host.Tap(960 - 200, 540);
         Assert.Equal(["start", "stage 3", "view True"], sink.Calls);
-        Assert.Empty(_ui.Host.LogLines.Messages(LogLevel.Warning));
+        Assert.DoesNotContain(_ui.Host.LogLines.Messages(LogLevel.Warning), m => !m.Contains("NoSuchMethod"));
     }
 
     [Fact]
@@ -74,9 +74,10 @@ public class ControlTemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_naming_a_missing_method_logs_the_object_and_method_once()
+    public void A_listener_naming_a_missing_method_is_reported_when_the_template_loads_and_only_once()
     {
         Build();
+        Assert.Single(_ui.Host.LogLines.Messages(LogLevel.Error), e => e.Contains("Panel/Sink.NoSuchMethod()") && e.Contains("Panel/Broken (Button).onClick"));
         _ui.Host.Tap(960, 540 - 200);
         _ui.Host.Tap(960, 540 - 200);
         string[] errors = [.. _ui.Host.LogLines.Messages(LogLevel.Error)];

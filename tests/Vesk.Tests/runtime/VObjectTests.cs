@@ -52,6 +52,22 @@ public sealed class VObjectTests : RuntimeFixture
     }
 
     [Fact]
+    public void Registrations_made_while_disabled_go_with_the_object_when_it_is_destroyed()
+    {
+        SampleObject o = Make();
+        SceneObject key = o.sceneObject;
+        o.enabled = false;
+        o.RegisterGlobalEvent("Ev", () => _calls.Add("global"));
+        o.RegisterEntityEvent("Ev", () => _calls.Add("entity"));
+
+        SceneObject.DestroyImmediate(key);
+        VEventHandler.ExecuteEvent("Ev");
+        VEventHandler.ExecuteEvent(key, "Ev");
+
+        Assert.Empty(_calls);
+    }
+
+    [Fact]
     public void Disabling_one_registrant_leaves_other_registrants_of_the_same_name()
     {
         SampleObject a = Make("A"), b = Make("B");

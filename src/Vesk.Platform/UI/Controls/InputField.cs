@@ -75,6 +75,10 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     protected internal override void OnCreate()
     {
         base.OnCreate();
+        onValueChanged.CheckListeners(this, nameof(onValueChanged));
+        onEndEdit.CheckListeners(this, nameof(onEndEdit));
+        onSubmit.CheckListeners(this, nameof(onSubmit));
+
         UpdateDisplay();
     }
 
