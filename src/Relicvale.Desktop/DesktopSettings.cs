@@ -24,6 +24,12 @@ public sealed class DesktopSettings
     public string? Scene { get; private set; }
     public string? ContentPath { get; private set; }
 
+    /// <summary>A path from the settings, relative ones taken from the settings file's folder.</summary>
+    public string? Resolve(string? path) =>
+        path is null || Path.IsPathRooted(path) || SourcePath is null
+            ? path
+            : Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(SourcePath)) ?? "", path));
+
     /// <summary>The file the settings came from, or none for the defaults.</summary>
     public string? SourcePath { get; private set; }
 

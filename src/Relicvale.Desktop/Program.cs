@@ -25,11 +25,13 @@ public static class Program
         if (cmd.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cmd.EmptyWindow) return RunEmptyWindow(cmd);
 
+        string dataFolder = UserDataFolder();
+        using var fileLog = OpenFileLog(dataFolder);
         DesktopSettings settings = DesktopSettings.Load(DesktopSettings.FindFile(cmd.SettingsPath));
         foreach ((bool isError, string message) in settings.Problems)
             if (isError) Log.Error(message); else Log.Notice(message);
 
-        string? content = ContentFolder.Find(cmd.ContentDir ?? settings.ContentPath);
+        string? content = ContentFolder.Find(cmd.ContentDir ?? settings.Resolve(settings.ContentPath));
         if (content is null)
         {
             Log.Error(cmd.ContentDir is not null || settings.ContentPath is not null
@@ -45,8 +47,6 @@ public static class Program
             catch (InputScriptException ex) { Log.Error(ex.Message); return 2; }
         }
 
-        string dataFolder = UserDataFolder();
-        using var fileLog = OpenFileLog(dataFolder);
         Task<string?>? serverUrl = null;
 
         var options = new DesktopHostOptions
@@ -59,7 +59,7 @@ public static class Program
             WindowHeight = cmd.Size?.height ?? settings.WindowHeight,
             FullScreen = cmd.FullScreen || settings.FullScreen,
             VSync = settings.VSync,
-            FontPath = settings.FontPath,
+            FontPath = settings.Resolve(settings.FontPath),
             MasterVolume = settings.MasterVolume,
             Frames = cmd.Frames,
             ScreenshotPath = cmd.ScreenshotPath,
@@ -103,11 +103,16 @@ public static class Program
         return folder;
     }
 
+    private const long MaxLogBytes = 4 * 1024 * 1024;
+
     private static FileLogSink? OpenFileLog(string dataFolder)
     {
         try
         {
-            var sink = new FileLogSink(Path.Combine(dataFolder, "relicvale.log"));
+            string path = Path.Combine(dataFolder, "relicvale.log");
+            // One earlier log is kept beside the current one, so the file never grows without end.
+            if (File.Exists(path) && new FileInfo(path).Length > MaxLogBytes) File.Move(path, path + ".old", overwrite: true);
+            var sink = new FileLogSink(path);
             Log.AddSink(sink);
             return sink;
         }
@@ -123,7 +128,17 @@ public static class Program
     {
         try
         {
-            string url = EmbeddedPlatformServer.ResolveServerUrl(configuredUrl, dataFolder);
+            // The player's own setting wins; then the shared platform settings file; with neither the local server starts.
+            string? configured = configuredUrl;
+            if (string.IsNullOrWhiteSpace(configured))
+            {
+                try { configured = EmbeddedPlatformServer.LoadSettings().ServerUrl; }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+                {
+                    Log.Notice($"The shared platform settings could not be read ({ex.Message}); using the local server.");
+                }
+            }
+            string url = EmbeddedPlatformServer.ResolveServerUrl(configured, dataFolder);
             Log.Info($"Platform server: {url}");
             return (string?)url;
         }

@@ -94,6 +94,28 @@ public sealed class BuildDataTests : IDisposable
         Assert.False(File.Exists(image));
     }
 
+    [Theory]
+    [InlineData(false)] // blank rows left at the end of a sheet
+    [InlineData(true)]  // a blank row between two data rows
+    public void Blank_rows_pass_the_checks_and_make_no_records(bool between)
+    {
+        var sheets = WorkbookContent.Sheets().Select(s => new XlsxWriter.Sheet(s.Name, s.Rows.ToList())).ToList();
+        object?[] blank = new object?[WorkbookContent.ItemHeader.Length];
+        foreach (int i in new[] { 0, 1 })
+        {
+            var rows = (List<IReadOnlyList<object?>>)sheets[i].Rows;
+            if (between) rows.Insert(2, blank);
+            else rows.AddRange([blank, blank]);
+        }
+        (byte[]? image, List<string> faults) = DataImage.Build(XlsxWriter.Write(sheets));
+        Assert.Empty(faults);
+        RvDataInfoManager store = DataImage.Read(image!);
+        Assert.DoesNotContain(0, store.ItemTable.Keys);
+        Assert.DoesNotContain(0, store.HelpTable.Keys);
+        Assert.Equal(WorkbookContent.Sheets()[0].Rows.Count - 1, store.ItemTable.Count);
+        Assert.Equal(WorkbookContent.Sheets()[1].Rows.Count - 1, store.HelpTable.Count);
+    }
+
     [Fact]
     public void A_workbook_without_a_sheet_or_that_is_no_workbook_is_refused()
     {

@@ -19,11 +19,20 @@ public static class DataImage
         if (faults.Count > 0) return (null, faults);
 
         var store = new RvDataInfoManager();
-        store.ImportExcelDatas(workbook);
+        store.ImportExcelDatas(WithoutBlankRows(workbook));
         var buffer = new MemoryStream();
         VSerialization.MakeBinaryFormatter().Serialize(buffer, store);
         return (buffer.ToArray(), faults);
     }
+
+    /// <summary>
+    /// The checks pass over blank rows (spreadsheet programs keep formatted empty rows); the import would
+    /// read each as a record with key 0, so they are left out before importing. The first row is the header
+    /// and always stays, blank or not, so no data row moves into its place.
+    /// </summary>
+    private static VWorkbook WithoutBlankRows(VWorkbook workbook) =>
+        new(workbook.SheetNames.Select(name => workbook.GetSheet(name)!).Select(sheet =>
+            new VSheet(sheet.Name, [.. sheet.Rows.Where((row, index) => index == 0 || !row.All(string.IsNullOrWhiteSpace))])));
 
     /// <summary>Reads an image into a store of the game's class without adopting it.</summary>
     public static RvDataInfoManager Read(byte[] image)

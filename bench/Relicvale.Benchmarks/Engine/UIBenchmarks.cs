@@ -19,13 +19,22 @@ public class UIBenchmarks
     private UIDrawList _drawList = null!;
     private string _paragraph = "";
 
+    /// <summary>The canvas kind: over the screen, or in front of a camera (the game's main canvas).</summary>
+    [Params("overlay", "camera")]
+    public string Mode = "overlay";
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost(Path.GetTempPath());
         Log.ResetForTests();
+        var camObj = SceneObject.Create("Camera");
+        camObj.transform.position = new Vec3(0, 0, -10);
+        Camera cam = camObj.AddComponent<Camera>();
+        cam.isMain = true;
         var canvasObj = SceneObject.Create("Canvas");
-        canvasObj.AddComponent<Canvas>();
+        Canvas canvas = canvasObj.AddComponent<Canvas>();
+        if (Mode == "camera") { canvas.renderMode = CanvasRenderMode.Camera; canvas.worldCamera = cam; }
         canvasObj.AddComponent<CanvasScaler>();
         // A 40 x 25 grid of 40-pixel images under a group and a mask, like a long scrolled list.
         var list = SceneObject.Create("List", canvasObj.transform).AddComponent<RectTransform>();

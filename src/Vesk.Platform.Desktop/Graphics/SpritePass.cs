@@ -12,7 +12,8 @@ namespace Vesk.Platform.Desktop;
 internal sealed class SpritePass(TextureUploader textures)
 {
     private Entry[] _entries = new Entry[256];
-    private readonly EntryOrder _order = new();
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<Entry> Order = CompareEntries;
 
     public int LastDrawn { get; private set; }
 
@@ -34,7 +35,7 @@ internal sealed class SpritePass(TextureUploader textures)
             if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
             _entries[n++] = new Entry(r, r.sortingOrder, view.Depth(r.transform.position), i);
         }
-        Array.Sort(_entries, 0, n, _order);
+        _entries.AsSpan(0, n).Sort(Order);
         int drawn = 0;
         for (int i = 0; i < n; i++)
         {
@@ -121,13 +122,10 @@ internal sealed class SpritePass(TextureUploader textures)
 
     private readonly record struct Entry(Renderer Renderer, int Order, float Distance, int Sequence);
 
-    private sealed class EntryOrder : IComparer<Entry>
+    private static int CompareEntries(Entry x, Entry y)
     {
-        public int Compare(Entry x, Entry y)
-        {
-            if (x.Order != y.Order) return x.Order.CompareTo(y.Order);
-            if (x.Distance != y.Distance) return y.Distance.CompareTo(x.Distance); // farther first
-            return x.Sequence.CompareTo(y.Sequence);
-        }
+        if (x.Order != y.Order) return x.Order.CompareTo(y.Order);
+        if (x.Distance != y.Distance) return y.Distance.CompareTo(x.Distance); // farther first
+        return x.Sequence.CompareTo(y.Sequence);
     }
 }

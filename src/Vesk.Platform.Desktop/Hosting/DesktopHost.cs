@@ -10,7 +10,7 @@ namespace Vesk.Platform.Desktop;
 /// cameras by depth, then the canvases. Resizable, F11 toggles full screen, 60 frames a second.
 /// Creating a host installs a fresh engine as current on the calling (main) thread.
 /// </summary>
-public sealed class DesktopHost : Game
+public sealed partial class DesktopHost : Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopHostOptions _options;
@@ -112,13 +112,21 @@ public sealed class DesktopHost : Game
         if (_options.ScenePath is not null && Engine.LoadScene(_options.ScenePath) is null)
             Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the window stays empty.");
         PrefetchScenePictures();
+    }
+
+    private static int Silence(float[] buffer) => 0;
+
+    /// <summary>
+    /// Opens the sound device once the first frame is on screen (the device takes a while to open). Nothing is
+    /// lost meanwhile: the mixer advances only as the device pulls samples.
+    /// </summary>
+    private void OpenSound()
+    {
         if (AudioSource is null && Engine.GetService<AudioMixer>() is { } mixer)
             AudioSource = buffer => mixer.Mix(buffer) * AudioMixer.OutputChannels;
         _audio = AudioOut.Open(AudioSource ?? Silence);
         _audio.Volume = _options.MasterVolume;
     }
-
-    private static int Silence(float[] buffer) => 0;
 
     /// <summary>Starts decoding the pictures of the scene just loaded, so they are ready by the first frame.</summary>
     private void PrefetchScenePictures()
@@ -174,7 +182,11 @@ public sealed class DesktopHost : Game
         Stats.BeginDraw();
         DrawFrame();
         Stats.EndDraw();
-        if (Stats.Count == 1) FirstFrameDrawn?.Invoke();
+        if (Stats.Count == 1)
+        {
+            OpenSound();
+            FirstFrameDrawn?.Invoke();
+        }
 
         foreach (string shot in _pendingShots) SaveScreenshot(shot);
         _pendingShots.Clear();
@@ -228,64 +240,6 @@ public sealed class DesktopHost : Game
         {
             Log.Error($"Cannot write the screenshot \"{path}\": {ex.Message}");
         }
-    }
-
-    private void HandleFullScreenKey()
-    {
-        bool held = _input.keys[(int)Key.F11];
-        if (held && !_f11Held) Screen.fullScreen = !_graphics.IsFullScreen;
-        _f11Held = held;
-    }
-
-    private void SetFullScreen(bool on)
-    {
-        if (on == _graphics.IsFullScreen) return;
-        _resizing = true;
-        try
-        {
-            if (on)
-            {
-                _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
-                DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-                _graphics.PreferredBackBufferWidth = mode.Width;
-                _graphics.PreferredBackBufferHeight = mode.Height;
-            }
-            else
-            {
-                _graphics.PreferredBackBufferWidth = _windowedSize.X;
-                _graphics.PreferredBackBufferHeight = _windowedSize.Y;
-            }
-            _graphics.IsFullScreen = on;
-            _graphics.ApplyChanges();
-        }
-        finally { _resizing = false; }
-        Screen.fullScreen = on;
-        SyncScreenSize();
-    }
-
-    private void OnWindowResized()
-    {
-        if (_resizing || _graphics.IsFullScreen) return;
-        Rectangle client = Window.ClientBounds;
-        if (client.Width <= 0 || client.Height <= 0) return; // minimised
-        if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight) return;
-        _resizing = true;
-        try
-        {
-            _graphics.PreferredBackBufferWidth = client.Width;
-            _graphics.PreferredBackBufferHeight = client.Height;
-            _graphics.ApplyChanges();
-        }
-        finally { _resizing = false; }
-        SyncScreenSize();
-    }
-
-    /// <summary>The engine's screen is the back buffer: cameras and canvases follow it after a resize.</summary>
-    private void SyncScreenSize()
-    {
-        PresentationParameters pp = GraphicsDevice.PresentationParameters;
-        _input.screenWidth = pp.BackBufferWidth;
-        _input.screenHeight = pp.BackBufferHeight;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -18,6 +18,7 @@ public sealed class DesktopInput
     private bool _wheelPrimed;
     private int _touchId = -1;
     private Keys[] _pressed = new Keys[16];
+    private readonly PressCapture[] _buttons = new PressCapture[3];
 
     /// <summary>Text from the window's text input event (main thread).</summary>
     public void OnTextInput(char c)
@@ -31,13 +32,13 @@ public sealed class DesktopInput
     {
         frame.screenWidth = width;
         frame.screenHeight = height;
-        SamplePointer(frame, window, width, height, windowActive);
+        SamplePointer(frame, window, width, height);
         SampleKeys(frame, windowActive);
         frame.typedText = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
     }
 
-    private void SamplePointer(InputFrame frame, GameWindow window, int width, int height, bool windowActive)
+    private void SamplePointer(InputFrame frame, GameWindow window, int width, int height)
     {
         MouseState mouse = Mouse.GetState(window);
         if (!_wheelPrimed) { _lastWheel = mouse.ScrollWheelValue; _lastHWheel = mouse.HorizontalScrollWheelValue; _wheelPrimed = true; }
@@ -47,16 +48,13 @@ public sealed class DesktopInput
 
         if (SampleTouch(frame, height)) return;
 
-        bool left = windowActive && mouse.LeftButton == ButtonState.Pressed;
-        bool right = windowActive && mouse.RightButton == ButtonState.Pressed;
-        bool middle = windowActive && mouse.MiddleButton == ButtonState.Pressed;
-        bool anyHeld = left || right || middle;
         bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
-        frame.buttons[0] = left;
-        frame.buttons[1] = right;
-        frame.buttons[2] = middle;
-        // Captured while a button is held: the position may lie outside the window until the release.
-        frame.pointerPresent = inside || anyHeld;
+        // A press counts when it starts inside the window; it is then held (captured) until its release, even
+        // outside the window. Presses that start elsewhere on the desktop are not ours.
+        frame.buttons[0] = _buttons[0].Update(mouse.LeftButton == ButtonState.Pressed, inside);
+        frame.buttons[1] = _buttons[1].Update(mouse.RightButton == ButtonState.Pressed, inside);
+        frame.buttons[2] = _buttons[2].Update(mouse.MiddleButton == ButtonState.Pressed, inside);
+        frame.pointerPresent = inside || frame.buttons[0] || frame.buttons[1] || frame.buttons[2];
         frame.pointer = new Vec2(mouse.X, height - mouse.Y);
     }
 
@@ -104,5 +102,23 @@ public sealed class DesktopInput
             Key e = KeyMap.ToEngine(_pressed[i]);
             if (e != Key.None) frame.keys[(int)e] = true;
         }
+    }
+}
+
+/// <summary>
+/// One mouse button as the game sees it: held only for a press that started inside the window, and then until
+/// its release wherever the pointer goes.
+/// </summary>
+public struct PressCapture
+{
+    private bool _pressed, _captured;
+
+    /// <summary>Takes the device's button state and whether the pointer is inside; answers whether the game sees it held.</summary>
+    public bool Update(bool pressed, bool inside)
+    {
+        if (!pressed) { _pressed = _captured = false; return false; }
+        if (!_pressed) _captured = inside;
+        _pressed = true;
+        return _captured;
     }
 }

@@ -10,7 +10,7 @@ namespace Vesk.Platform.Desktop;
 public sealed class FontLibrary : IDisposable
 {
     private readonly FontSystem _system;
-    private readonly Dictionary<int, DynamicSpriteFont> _bySize = [];
+    private readonly Dictionary<float, DynamicSpriteFont> _bySize = [];
 
     public FontLibrary(string path, byte[] bytes)
     {
@@ -30,10 +30,10 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The font file in use.</summary>
     public string Path { get; }
 
-    /// <summary>The font at a whole pixel size (at least 1).</summary>
+    /// <summary>The font at a pixel size rounded to half pixels (at least 1).</summary>
     public DynamicSpriteFont Get(float pixelSize)
     {
-        int size = Math.Max(1, (int)MathF.Round(pixelSize));
+        float size = GlyphCache.PixelSize(pixelSize);
         if (!_bySize.TryGetValue(size, out DynamicSpriteFont? font))
         {
             font = _system.GetFont(size);

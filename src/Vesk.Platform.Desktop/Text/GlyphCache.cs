@@ -13,7 +13,7 @@ namespace Vesk.Platform.Desktop;
 public readonly record struct GlyphPicture(Texture2D Texture, float XMin, float YMin, float XMax, float YMax, float U0, float V0, float U1, float V1);
 
 /// <summary>
-/// Measures and pictures single characters of the game's font at whole pixel sizes, regular and bold. Glyphs
+/// Measures and pictures single characters of the game's font at pixel sizes (to half pixels), regular and bold. Glyphs
 /// are rasterised by FontStashSharp onto its atlas pages at the size asked, so they are never scaled; each
 /// character's picture is looked up once per size and kept.
 /// </summary>
@@ -46,7 +46,7 @@ public sealed class GlyphCache : IDisposable
     public float Advance(float size, int codePoint, bool bold = false)
     {
         Face f = FaceFor(bold);
-        int px = PixelSize(size);
+        float px = PixelSize(size);
         if (codePoint == '\u00A0') codePoint = ' ';
         int? id = f.Source.GetGlyphId(codePoint);
         if (id is null or 0) return codePoint is '\n' or '\r' ? 0 : px * 0.5f;
@@ -58,7 +58,7 @@ public sealed class GlyphCache : IDisposable
     public bool TryGet(float size, int codePoint, bool bold, out GlyphPicture glyph)
     {
         Face f = FaceFor(bold);
-        int px = PixelSize(size);
+        float px = PixelSize(size);
         var key = (px, codePoint);
         if (f.Pictures.TryGetValue(key, out GlyphPicture? known))
         {
@@ -71,7 +71,7 @@ public sealed class GlyphCache : IDisposable
         return found is not null;
     }
 
-    private static GlyphPicture? Capture(Face f, int px, int codePoint)
+    private static GlyphPicture? Capture(Face f, float px, int codePoint)
     {
         if (codePoint is ' ' or '\u00A0' or '\n' or '\r' or '\t' || codePoint < 32) return null;
         if (f.Source.GetGlyphId(codePoint) is null or 0) return null;
@@ -87,7 +87,8 @@ public sealed class GlyphCache : IDisposable
             tl.TextureCoordinate.X, tl.TextureCoordinate.Y, br.TextureCoordinate.X, br.TextureCoordinate.Y);
     }
 
-    public static int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size));
+    /// <summary>Sizes are kept to half pixels: the UI asks at the shown size in half pixels, and fewer sizes share more glyphs.</summary>
+    public static float PixelSize(float size) => MathF.Max(1f, MathF.Round(size * 2f) / 2f);
 
     private Face FaceFor(bool bold) => bold && _bold is not null ? _bold : _regular;
 
@@ -109,7 +110,7 @@ public sealed class GlyphCache : IDisposable
         public FontLibrary Library { get; }
         /// <summary>The same font read once more for metrics (FontStashSharp keeps its own copy internal).</summary>
         public IFontSource Source { get; }
-        public Dictionary<(int size, int codePoint), GlyphPicture?> Pictures { get; } = [];
+        public Dictionary<(float size, int codePoint), GlyphPicture?> Pictures { get; } = [];
         public QuadCapture Capture { get; }
 
         public void Dispose()

@@ -9,6 +9,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly InputFrame _input = new();
     private readonly MemoryLogSink _log = new();
+    private readonly SynchronizationContext? _callersContext;
 
     public HeadlessHost(string contentRoot = "content", float fixedStep = 1f / 60f, int width = 1920, int height = 1080, string? persistentDataPath = null)
     {
@@ -21,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
             Platform = PlatformKind.Headless,
             PersistentDataPath = persistentDataPath,
         });
+        _callersContext = SynchronizationContext.Current;
         Engine.Install();
         _input.screenWidth = width;
         _input.screenHeight = height;
@@ -129,5 +131,8 @@ public sealed class HeadlessHost : IDisposable
         Engine.NotifyQuit();
         Engine.Shutdown();
         Log.RemoveSink(_log);
+        // The engine's main-thread queue only runs while frames run: leaving it installed would strand every
+        // later continuation on this thread (a test runner's own awaits included).
+        if (SynchronizationContext.Current == Engine.SyncContext) SynchronizationContext.SetSynchronizationContext(_callersContext);
     }
 }

@@ -14,19 +14,17 @@ internal static class MediaServices
 
     public static void Attach(Engine engine)
     {
-        var mixer = new AudioMixer();
-        engine.SetService(mixer);
-        engine.AddSystem(mixer);
-        var tweens = new TweenSystem();
-        engine.SetService(tweens);
-        engine.AddSystem(tweens);
-        var animators = new AnimatorSystem();
-        engine.SetService(animators);
-        engine.AddSystem(animators);
-        var particles = new ParticleEffectSystem();
-        engine.SetService(particles);
-        engine.AddSystem(particles);
+        Install(engine, new AudioMixer());
+        Install(engine, new TweenSystem());
+        Install(engine, new AnimatorSystem());
+        Install(engine, new ParticleEffectSystem());
         Register(engine.Resources);
+    }
+
+    private static void Install<T>(Engine engine, T system) where T : class, IFrameSystem
+    {
+        engine.SetService(system);
+        engine.AddSystem(system);
     }
 
     /// <summary>Adds the media file loaders to a resource store.</summary>

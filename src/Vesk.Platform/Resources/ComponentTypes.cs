@@ -18,10 +18,27 @@ public static class ComponentTypes
     public static bool IsProgramAssembly(Assembly a)
     {
         if (Extra.ContainsKey(a)) return true;
-        return IsProgramName(a.GetName().Name ?? "");
+        return IsProgramAssemblyName(a.GetName().Name ?? "");
     }
 
-    private static Type? Search(string fullName)
+    private static bool IsProgramAssemblyName(string n) =>
+        n == "Relicvale" || n.StartsWith("Vesk", StringComparison.Ordinal) || n.StartsWith("Relicvale.", StringComparison.Ordinal);
+
+    /// <summary>The allowed component class of that full name, or none (with the reason).</summary>
+    public static Type? Resolve(string fullName, out string? reason)
+    {
+        reason = null;
+        Type? t = Cache.GetOrAdd(fullName, static n => Find(n) ?? (LoadReferencedProgramAssemblies() ? Find(n) : null));
+        if (t is null) { reason = $"unknown or disallowed component type \"{fullName}\" (only the program's own component classes can be named)"; return null; }
+        if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition)
+        {
+            reason = $"\"{fullName}\" is not a concrete component class";
+            return null;
+        }
+        return t;
+    }
+
+    private static Type? Find(string fullName)
     {
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
@@ -32,42 +49,23 @@ public static class ComponentTypes
         return null;
     }
 
-    // The runtime loads an assembly on first use of one of its types, so an executable whose code never names a
-    // framework or game class would not find them. On the first miss, the program's assemblies of the application's
-    // own dependency list (never files found elsewhere) are loaded.
-    private static readonly Lazy<bool> ProgramAssembliesLoaded = new(LoadProgramAssemblies);
-
-    private static bool LoadProgramAssemblies()
+    // The runtime loads an assembly only when code first touches it, and the compiler drops references that no
+    // code uses, so a scene can name a component of a program assembly (the framework, the game) that is not loaded
+    // yet. Load the program assemblies shipped beside the application; true when one was added.
+    private static bool LoadReferencedProgramAssemblies()
     {
-        if (AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") is not string list) return true;
         var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
-        foreach (string file in list.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        bool added = false;
+        string[] files;
+        try { files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+        foreach (string file in files)
         {
             string name = Path.GetFileNameWithoutExtension(file);
-            if (!IsProgramName(name) || loaded.Contains(name)) continue;
-            try { Assembly.Load(new AssemblyName(name)); }
-            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
-            {
-                Log.Warning($"Templates: the program assembly {name} cannot be loaded: {ex.Message}");
-            }
+            if (loaded.Contains(name) || !IsProgramAssemblyName(name)) continue;
+            try { Assembly.Load(AssemblyName.GetAssemblyName(file)); added = true; }
+            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
         }
-        return true;
-    }
-
-    private static bool IsProgramName(string n) =>
-        n == "Relicvale" || n.StartsWith("Vesk", StringComparison.Ordinal) || n.StartsWith("Relicvale.", StringComparison.Ordinal);
-
-    /// <summary>The allowed component class of that full name, or none (with the reason).</summary>
-    public static Type? Resolve(string fullName, out string? reason)
-    {
-        reason = null;
-        Type? t = Cache.GetOrAdd(fullName, static n => Search(n) ?? (ProgramAssembliesLoaded.Value ? Search(n) : null));
-        if (t is null) { reason = $"unknown or disallowed component type \"{fullName}\" (only the program's own component classes can be named)"; return null; }
-        if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition)
-        {
-            reason = $"\"{fullName}\" is not a concrete component class";
-            return null;
-        }
-        return t;
+        return added;
     }
 }

@@ -16,6 +16,9 @@ public class Transform : Component
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
 
+    /// <summary>Bumped whenever any transform changes parent or sibling order (the UI redraws in hierarchy order).</summary>
+    internal static int HierarchyVersion;
+
     /// <summary>Bumped on every change of this transform or an ancestor; lets followers cache derived values.</summary>
     public int version { get; private set; }
 
@@ -124,6 +127,7 @@ public class Transform : Component
             _localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
         Changed();
+        HierarchyVersion++;
         OnParentChanged();
         obj.HierarchyChanged(wasActive);
     }
@@ -160,6 +164,7 @@ public class Transform : Component
             _parent.children.Remove(this);
             _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
         }
+        HierarchyVersion++;
         OnSiblingOrderChanged();
     }
 

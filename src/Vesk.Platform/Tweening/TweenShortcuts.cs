@@ -22,4 +22,8 @@ public static class TweenShortcuts
     /// <summary>Fades the sprite's colour alpha.</summary>
     public static ValueTween<float> FadeTo(this SpriteRenderer r, float alpha, float duration) =>
         Tweens.To(() => r.color.a, v => { ColorF c = r.color; c.a = v; r.color = c; }, alpha, duration).SetLink(r);
+
+    /// <summary>Fades a whole UI subtree through its opacity group.</summary>
+    public static ValueTween<float> FadeTo(this OpacityGroup g, float alpha, float duration) =>
+        Tweens.To(() => g.alpha, v => g.alpha = v, alpha, duration).SetLink(g);
 }

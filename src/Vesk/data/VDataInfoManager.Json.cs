@@ -42,7 +42,13 @@ public partial class VDataInfoManager
             throw new InvalidCastException($"The JSON holds a {(string?)root["$store"]} store, not a {GetType().FullName}.");
         var read = (VDataInfoManager)RuntimeHelpers.GetUninitializedObject(GetType());
         foreach (FieldInfo table in TableFields(GetType()))
-            table.SetValue(read, root[table.Name]?.Deserialize(table.FieldType, JsonOptions) ?? Activator.CreateInstance(table.FieldType));
+        {
+            object rows = root[table.Name]?.Deserialize(table.FieldType, JsonOptions) ?? Activator.CreateInstance(table.FieldType)!;
+            // A row written as null would break the load hook and every look-up; refuse it before anything is adopted.
+            foreach (System.Collections.DictionaryEntry row in (System.Collections.IDictionary)rows)
+                if (row.Value is null) throw new JsonException($"The store JSON has no record under key {row.Key} of {table.Name}.");
+            table.SetValue(read, rows);
+        }
         Adopt(read);
         VLogger.Write_NOTICE("[DataInfoManager] ReadAllJsonDataInfos:");
     }

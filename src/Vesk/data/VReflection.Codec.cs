@@ -39,7 +39,7 @@ public static partial class VReflection
         {
             if (!WriteMethods.TryGetValue(f.FieldType, out var write))
                 throw new SerializationException("Failed to find write method for type " + f.FieldType.FullName);
-            write(writer, f.GetValue(ob)!);
+            write(writer, NotNull(f.GetValue(ob), f.Name, ob));
         }
     }
 
@@ -54,7 +54,7 @@ public static partial class VReflection
     {
         if (ob is null) return;
         foreach (PropertyInfo p in CodecProperties(ob.GetType()))
-            WriteMethods[p.PropertyType](writer, p.GetValue(ob)!);
+            WriteMethods[p.PropertyType](writer, NotNull(p.GetValue(ob), p.Name, ob));
     }
 
     public static void ReadAllProperties(BinaryReader reader, object target)
@@ -66,6 +66,10 @@ public static partial class VReflection
             if (p.SetMethod is not null) p.SetValue(target, value);
         }
     }
+
+    /// <summary>The codec has no form for null (a string or array without a value); say which member it was.</summary>
+    private static object NotNull(object? value, string member, object ob) =>
+        value ?? throw new SerializationException($"Member '{member}' of {ob.GetType().FullName} is null; the field codec cannot write a null value.");
 
     private static IEnumerable<FieldInfo> OrderedFields(Type type) =>
         type.GetFields(DeclaredInstance).OrderBy(f => f.Name, StringComparer.InvariantCulture);
@@ -83,7 +87,7 @@ public static partial class VReflection
         {
             if (m.GetParameters().Length != 0 || m.ReturnType.IsByRefLike || m.Name != "Read" + m.ReturnType.Name) continue;
             MethodInfo method = m;
-            table[m.ReturnType] = reader => method.Invoke(reader, null)!;
+            table[m.ReturnType] = reader => method.Invoke(reader, BindingFlags.DoNotWrapExceptions, null, null, null)!;
         }
         table[typeof(byte[])] = reader => reader.ReadBytes(CheckedCount(reader, 1));
         table[typeof(char[])] = reader => reader.ReadChars(CheckedCount(reader, 1));
@@ -98,7 +102,7 @@ public static partial class VReflection
             ParameterInfo[] ps = m.GetParameters();
             if (m.Name != "Write" || ps.Length != 1 || ps[0].ParameterType.IsByRefLike) continue;
             MethodInfo method = m;
-            table[ps[0].ParameterType] = (writer, value) => method.Invoke(writer, [value]);
+            table[ps[0].ParameterType] = (writer, value) => method.Invoke(writer, BindingFlags.DoNotWrapExceptions, null, [value], null);
         }
         table[typeof(byte[])] = (writer, value) => { var a = (byte[])value; writer.Write(a.Length); writer.Write(a); };
         table[typeof(char[])] = (writer, value) => { var a = (char[])value; writer.Write(a.Length); writer.Write(a); };

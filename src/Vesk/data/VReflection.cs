@@ -80,14 +80,22 @@ public static partial class VReflection
     public static T GetFieldValue<T>(object? target, string fieldName, T default_value)
     {
         FieldInfo? f = target?.GetType().GetField(fieldName, InstanceMembers);
-        return f is null ? default_value : (T)f.GetValue(target)!;
+        return f is null ? default_value : As<T>(f.GetValue(target), fieldName);
     }
 
     public static T GetPropertyValue<T>(object? target, string prop_name, T default_value)
     {
         PropertyInfo? p = target?.GetType().GetProperty(prop_name, InstanceMembers);
-        return p is null || p.GetMethod is null ? default_value : (T)p.GetValue(target)!;
+        return p is null || p.GetMethod is null ? default_value : As<T>(p.GetValue(target), prop_name);
     }
+
+    /// <summary>The value as <typeparamref name="T"/>; a null where no null fits is an invalid cast too, not a null dereference.</summary>
+    private static T As<T>(object? value, string member) => value switch
+    {
+        T t => t,
+        null when default(T) is null => default!,
+        _ => throw new InvalidCastException($"Member '{member}' holds {(value is null ? "null" : "a " + value.GetType().FullName)}, not a {typeof(T).FullName}."),
+    };
 
     public static void SetFieldValue(object? target, string fieldName, object? value) =>
         target?.GetType().GetField(fieldName, InstanceMembers)?.SetValue(target, value);

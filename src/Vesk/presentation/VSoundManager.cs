@@ -44,12 +44,19 @@ public class VSoundManager : ScriptBehaviour
         set
         {
             _volume_ = value;
-            _bgmAudio.volume = value;
-            _envAudio.volume = value;
-            _envAudio2.volume = value;
-            _envAudio3.volume = value;
-            _effectAudio.volume = value;
+            ApplyVolume();
         }
+    }
+
+    // Scene data may set the volume before the channels exist; creation applies it then.
+    private void ApplyVolume()
+    {
+        if (_bgmAudio is null) return;
+        _bgmAudio.volume = _volume_;
+        _envAudio.volume = _volume_;
+        _envAudio2.volume = _volume_;
+        _envAudio3.volume = _volume_;
+        _effectAudio.volume = _volume_;
     }
 
     // Read-only views of the channels, for the game's checks and tests.
@@ -71,6 +78,7 @@ public class VSoundManager : ScriptBehaviour
         _envAudio3 = sceneObject.AddComponent<AudioChannel>();
         _bgmAudio2 = sceneObject.AddComponent<AudioChannel>();
         _effectAudio = sceneObject.AddComponent<AudioChannel>();
+        ApplyVolume();
         LoadBGM("MainBGM");
         LoadBGM("BattleBGM");
     }

@@ -39,7 +39,20 @@ public class VWindowManager : VSingleton<VWindowManager>
     {
         base.OnCreate();
         BaseCanvas ??= GetComponent<Canvas>();
-        if (_fade_image is not null) _fade_image.sceneObject.SetActive(false);
+        if (_fade_image is not null)
+        {
+            RaiseToTop(_fade_image.sceneObject);
+            _fade_image.sceneObject.SetActive(false);
+        }
+    }
+
+    // The fade must cover every window, also those opened (and moved to the front) while the screen is dark:
+    // the image sorts on a canvas of its own above them.
+    private static void RaiseToTop(SceneObject fade)
+    {
+        Canvas canvas = fade.GetComponent<Canvas>() ?? fade.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = FadeCanvasSortOrder;
     }
 
     protected override void OnDisable()

@@ -43,11 +43,13 @@ public partial class VWindow_base : VObject
 
     public virtual void Open() => sceneObject.SetActive(true);
 
-    /// <summary>Hides the window through the manager; nothing when the manager is gone (the application is closing).</summary>
+    /// <summary>Hides the window through the manager; nothing while the application is closing.</summary>
     public virtual void Close()
     {
-        VWindowManager? manager = VWindowManager.Instance;
-        manager?.CloseWindow(this, false);
+        if (Application.isQuitting) return;
+        // Closing never makes a manager as a side effect: without one, hiding is all the manager would do.
+        if (VWindowManager.HasInstance) VWindowManager.Instance?.CloseWindow(this, false);
+        else sceneObject.SetActive(false);
     }
 
     /// <summary>Flips the window's own enabled flag; true when it is now open.</summary>

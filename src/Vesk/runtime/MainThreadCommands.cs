@@ -21,16 +21,25 @@ internal sealed class MainThreadCommands
 
     public int Pending { get { lock (_gate) return _incoming.Count; } }
 
-    /// <summary>Queues work; false (with a notice) when the queue is closed.</summary>
-    public bool Post(Action action)
+    /// <summary>
+    /// Queues work; false (with a notice) when the queue is closed. <paramref name="first"/> is true for the work that
+    /// found the queue empty: its poster wakes the main loop, later ones ride on that wake-up.
+    /// </summary>
+    public bool Post(Action action, out bool first)
     {
         lock (_gate)
         {
+            first = _incoming.Count == 0;
             if (!_closed) { _incoming.Add(action); return true; }
         }
-        Log.Notice($"Work for the main thread posted after quit was dropped: {Describe(action)}");
+        first = false;
+        Dropped(action);
         return false;
     }
+
+    /// <summary>The notice for work that arrives once the application is quitting.</summary>
+    public static void Dropped(Action action) =>
+        Log.Notice($"Work for the main thread posted after quit was dropped: {Describe(action)}");
 
     /// <summary>Runs what was queued before the call, on the calling (main) thread; each item's error is logged and the rest go on.</summary>
     public void Drain()

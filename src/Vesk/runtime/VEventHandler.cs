@@ -118,6 +118,21 @@ public static partial class VEventHandler
         table[eventName] = l.Without(eventName, handler, HandlerList.SignatureOf(handler));
     }
 
+    /// <summary>
+    /// Takes one occurrence of <paramref name="handler"/> out of the global list (<paramref name="obj"/> null) or of
+    /// <paramref name="obj"/>'s list, never failing: a list of another signature cannot hold the handler (the name
+    /// was dropped and taken over by another registrant), so it is left alone. Used by automatic clean-up, which
+    /// must not stop half way.
+    /// </summary>
+    internal static void UnregisterIfPresent(object? obj, string eventName, Delegate handler)
+    {
+        Dictionary<string, HandlerList>? table = _globalTable;
+        if (obj is not null && !_entityTable.TryGetValue(obj, out table)) return;
+        if (!table!.TryGetValue(eventName, out HandlerList? l) || l.IsEmpty) return;
+        Type signature = HandlerList.SignatureOf(handler);
+        if (l.Signature == signature) table[eventName] = l.Without(eventName, handler, signature);
+    }
+
     /// <summary>The handlers to call for a raise with <paramref name="signature"/>, or null.</summary>
     private static Delegate[]? Lookup(object? obj, bool entity, string eventName, Type signature)
     {

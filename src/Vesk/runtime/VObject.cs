@@ -66,6 +66,8 @@ public partial class VObject : ScriptBehaviour
         base.OnDestroy();
         if (_destroyed) return;
         UnregisterAutoEvents(eEntityEventAutoRemove.Destroy);
+        // Registered while disabled and never enabled, the disable hook never ran: no handler may outlive the object.
+        UnregisterAutoEvents(eEntityEventAutoRemove.Disable);
         _autoRemoveEventNames = null;
         _destroyed = true;
     }
@@ -223,15 +225,16 @@ public partial class VObject : ScriptBehaviour
     /// <summary>Registers a handler of any signature for an event keyed on this object's scene object.</summary>
     public void RegisterEntityEvent(string eventName, Delegate handler, eEntityEventAutoRemove autoRemove = eEntityEventAutoRemove.Disable)
     {
-        Record(false, autoRemove, eventName, handler);
+        // Recorded only once registered: a refused registration (another signature) leaves nothing to undo.
         VEventHandler.RegisterEvent(sceneObject, eventName, handler);
+        Record(false, autoRemove, eventName, handler);
     }
 
     /// <summary>Registers a handler of any signature for a global event.</summary>
     public void RegisterGlobalEvent(string eventName, Delegate handler, eEntityEventAutoRemove autoRemove = eEntityEventAutoRemove.Disable)
     {
-        Record(true, autoRemove, eventName, handler);
         VEventHandler.RegisterEvent(eventName, handler);
+        Record(true, autoRemove, eventName, handler);
     }
 
     private void Record(bool isGlobal, eEntityEventAutoRemove autoRemove, string eventName, Delegate handler)
@@ -244,7 +247,8 @@ public partial class VObject : ScriptBehaviour
 
     /// <summary>
     /// Undoes the recorded registrations of <paramref name="removeEvent"/>: each takes out this object's own handler
-    /// only, so other registrants of the same name keep theirs.
+    /// only, so other registrants of the same name keep theirs. It never fails half way, even when the name has
+    /// since been dropped and registered again with another signature.
     /// </summary>
     public void UnregisterAutoEvents(eEntityEventAutoRemove removeEvent)
     {
@@ -253,8 +257,7 @@ public partial class VObject : ScriptBehaviour
         foreach (AutoRemoveRecord r in _autoRemoveEventNames)
         {
             if (r.mode != removeEvent) continue;
-            if (r.isGlobal) VEventHandler.UnregisterEvent(r.eventName, r.handler);
-            else VEventHandler.UnregisterEvent(key, r.eventName, r.handler);
+            VEventHandler.UnregisterIfPresent(r.isGlobal ? null : key, r.eventName, r.handler);
         }
         _autoRemoveEventNames.RemoveAll(r => r.mode == removeEvent);
     }

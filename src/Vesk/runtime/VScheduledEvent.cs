@@ -123,9 +123,12 @@ public abstract class VScheduledEvent : IPlayable
             // into a one-shot; then the loop ends, so it neither runs again nor spins on a zero period.
             while (_currentTime >= _duration)
             {
+                float before = _currentTime;
                 _currentTime -= _duration;
                 Execute();
                 if (_pause || cancelled || !_repeat || _duration <= 0) break;
+                // A period below the resolution of the elapsed time never uses it up: one run per step then.
+                if (_currentTime == before) break;
             }
         }
         else

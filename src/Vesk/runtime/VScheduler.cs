@@ -209,11 +209,21 @@ public sealed partial class VScheduler : ScriptBehaviour
             action();
             return;
         }
+        // Quitting before any scheduler existed: no step will ever run the work, so say so instead of keeping it.
+        if (!HasInstance && Application.isQuitting)
+        {
+            MainThreadCommands.Dropped(action);
+            return;
+        }
         MainThreadCommands commands = Commands;
-        if (!commands.Post(action)) return;
+        if (!commands.Post(action, out bool first)) return;
         // Nobody may have used the scheduler yet: have the main thread create it so the queue drains.
         if (!HasInstance && commands.TryClaimCreationRequest())
             VMainContextUtil.MainSyncContext.Post(static _ => _ = Instance, null);
+        // A main loop that sleeps until its context gets work (a host idling between frames) must wake for this too;
+        // one nudge per batch keeps the cost of a flood of posts down.
+        else if (first)
+            VMainContextUtil.MainSyncContext.Post(static _ => { }, null);
     }
 
     /// <summary>Forgets the scheduler and drops queued hand-over work (tests).</summary>

@@ -25,7 +25,9 @@ public abstract class VSingleton<T> : ScriptBehaviour where T : ScriptBehaviour
             lock (_syncobj)
             {
                 ForgetOtherEngine();
-                if (_appIsClosing) return null;
+                // The engine's own flag too: when no instance heard the quit notification, nothing may be created
+                // while the application tears down either.
+                if (_appIsClosing || Application.isQuitting) return null;
                 if (_instance is null || _instance.isDestroyed)
                 {
                     _instance = null;

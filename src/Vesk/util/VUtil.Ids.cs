@@ -14,6 +14,13 @@ public static partial class VUtil
     /// <summary>The next id of the separate 32-bit counter; the first is 1001.</summary>
     public static int CreateUniqueId32() => Interlocked.Increment(ref s_uniqueIndex32);
 
+    /// <summary>Sets the last 64-bit id handed out (the next <see cref="CreateUniqueId()"/> is one more) and returns it.</summary>
+    public static long SetUniqueIndex(long value)
+    {
+        Interlocked.Exchange(ref s_uniqueIndex, value);
+        return value;
+    }
+
     /// <summary>Puts both id counters back to 1000 (tests).</summary>
     public static void ResetUniqueIdsForTests()
     {

@@ -72,8 +72,9 @@ public class VWebListener : IDisposable
             // Off the caller's context: the main thread's context only runs once per frame.
             Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
         {
+            // In use (an IOException), or an address this machine does not have, or a port it may not open.
             VLogger.Write_NOTICE("Server Start Fail.");
             VLogger.Write_NOTICE("Please check administrator rights or port numbers.");
             VLogger.Write_NOTICE(e.ToString());

@@ -18,8 +18,7 @@ public class DrawingTests
         }
         args.AddRange(extra);
         RunResult run = DesktopRun.Run(args, work, screenW, screenH, windowManager: windowManager, alongside: alongside);
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
-        Assert.Empty(run.ErrorLines);
+        run.AssertCleanRun();
         return Picture.Load(shot);
     }
 
@@ -63,14 +62,31 @@ public class DrawingTests
     [SkippableFact]
     public void Resizing_the_window_while_it_runs_keeps_cameras_on_the_new_size()
     {
-        // The window is resized from outside (as a player dragging its border) about a second into a run of
-        // real-time frames; the last frame must fill the new size.
+        // The window is resized from outside (as a player dragging its border) as soon as it shows, during a run
+        // of real-time frames; the last frame must fill the new size.
         Picture p = RunOrderScene(["--frames", "180"], 1280, 720,
-            alongside: "sleep 1; xdotool search --sync --name '^Relicvale$' windowsize 1000 500");
+            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 0.5; xdotool search --name '^Relicvale$' windowsize 1000 500");
         Assert.Equal((1000, 500), (p.Width, p.Height));
         // 7.2 world units fill 500 pixels: 69.4 pixels a unit.
         p.AssertColour(500, 250, "#0000FF", what: "blue at the new centre");
         p.AssertColour(500 - 208, 250 - 139, "#808080", tolerance: 3, what: "half tint at world (-3, 2)");
         p.AssertColour(990, 10, "#FFFF00", what: "inset camera in the new top-right quarter");
+    }
+
+    [SkippableFact]
+    public void Canvases_draw_over_the_cameras_with_masks_clipping_and_pictures_in_place()
+    {
+        string work = DesktopRun.NewWorkFolder();
+        string shot = Path.Combine(work, "canvas.png");
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Canvas", "--frames", "5", "--fixed-step", "--screenshot", shot], work);
+        run.AssertCleanRun();
+        Picture p = Picture.Load(shot);
+        p.AssertColour(640, 360, "#FF0000", what: "bar inside the mask");
+        p.AssertColour(735, 360, "#FF0000", what: "bar just inside the mask's right edge");
+        p.AssertColour(745, 360, "#000000", what: "bar just outside the mask's right edge");
+        p.AssertColour(900, 360, "#000000", what: "bar far outside the mask");
+        p.AssertColour(240, 160, "#00FF00", what: "image of a picture, tinted");
+        p.AssertColour(1040, 160, "#808080", tolerance: 3, what: "image of a half-transparent picture over black");
+        p.AssertColour(1040, 115, "#000000", what: "above that image");
     }
 }

@@ -10,7 +10,7 @@ public class FaultTests
         string shot = Path.Combine(work, "broken.png");
         RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Broken", "--frames", "10", "--fixed-step", "--screenshot", shot], work);
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
+        run.AssertExitedNormally();
         var errors = run.ErrorLines.ToList();
         Assert.Single(errors, l => l.Contains("truncated.png", StringComparison.Ordinal));
         Assert.Single(errors, l => l.Contains("notsvg.svg", StringComparison.Ordinal));
@@ -29,7 +29,7 @@ public class FaultTests
         string shot = Path.Combine(work, "shot.png");
         RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--settings", settings, "--frames", "10", "--fixed-step", "--screenshot", shot], work);
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
+        run.AssertExitedNormally();
         string error = Assert.Single(run.ErrorLines);
         Assert.Contains("/nowhere/NoSuchFont.ttf", error);
         Assert.Contains("fonts-nanum", error);
@@ -48,7 +48,7 @@ public class FaultTests
         string shot = Path.Combine(work, "shot.png");
         RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--settings", settings, "--frames", "5", "--fixed-step", "--screenshot", shot], work);
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
+        run.AssertExitedNormally();
         string error = Assert.Single(run.ErrorLines);
         Assert.Contains(settings, error);
         Assert.Contains("line 3", error);

@@ -10,8 +10,7 @@ public class SmokeSceneTests
         string shot = Path.Combine(work, "smoke.png");
         RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--frames", "20", "--fixed-step", "--screenshot", shot], work);
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
-        Assert.Empty(run.ErrorLines);
+        run.AssertCleanRun();
         Picture p = Picture.Load(shot);
         Assert.Equal((1280, 720), (p.Width, p.Height));
         p.AssertColour(100, 100, "#1D3557", what: "camera background");
@@ -42,7 +41,7 @@ public class SmokeSceneTests
         RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--frames", "60"], work,
             environment: new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
+        run.AssertExitedNormally();
         Assert.DoesNotContain("No sound device", run.All);
         Assert.True(File.Exists(wav), $"OpenAL Soft wrote no {wav}\n{run.All}");
         float peak = WaveFile.Peak(File.ReadAllBytes(wav));
@@ -59,7 +58,7 @@ public class SmokeSceneTests
         RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--frames", "30", "--fixed-step", "--screenshot", shot], work,
             environment: new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
+        run.AssertExitedNormally();
         Assert.Single(run.All.Split('\n'), l => l.Contains("No sound device", StringComparison.Ordinal));
         Assert.Empty(run.ErrorLines);
         Picture.Load(shot).AssertColour(1040, 260, "#2A9D8F", what: "the scene still draws");

@@ -73,4 +73,14 @@ public class DesktopSettingsTests
         Assert.True(Assert.Single(s.Problems).isError);
         Assert.Equal(720, s.WindowHeight);
     }
+
+    [Fact]
+    public void Relative_paths_are_taken_from_the_settings_files_folder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "relicvale-settings-" + Guid.NewGuid().ToString("N"));
+        var s = DesktopSettings.Parse("""{ "fontPath": "fonts/k.ttf", "contentPath": "/abs/content" }""", Path.Combine(dir, "s.json"));
+        Assert.Equal(Path.Combine(dir, "fonts", "k.ttf"), s.Resolve(s.FontPath));
+        Assert.Equal("/abs/content", s.Resolve(s.ContentPath));
+        Assert.Null(s.Resolve(null));
+    }
 }

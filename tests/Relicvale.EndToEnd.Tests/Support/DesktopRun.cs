@@ -10,6 +10,16 @@ public sealed record RunResult(int ExitCode, string Output, string Errors, strin
     public IEnumerable<string> ErrorLines => (Output + "\n" + Errors).Split('\n').Where(l => l.Contains("[Error]", StringComparison.Ordinal));
 
     public string All => Output + "\n" + Errors;
+
+    /// <summary>Asserts exit code 0 (showing the output when not).</summary>
+    public void AssertExitedNormally() => Assert.True(ExitCode == 0, $"exit code {ExitCode}\n{All}");
+
+    /// <summary>Asserts exit code 0 and not one error line in the log.</summary>
+    public void AssertCleanRun()
+    {
+        AssertExitedNormally();
+        Assert.Empty(ErrorLines);
+    }
 }
 
 /// <summary>

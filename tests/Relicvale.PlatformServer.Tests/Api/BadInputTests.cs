@@ -132,7 +132,8 @@ public sealed class BadInputTests
         Assert.Equal(-1, reply.Code);
         Assert.Equal(before, DatabaseSnapshot.Take(server.Database));
         // The one thing written is the failure count, under exactly the text that was sent.
-        Assert.Equal($"# login_failures\n{loginId}|1|0|\n", DatabaseSnapshot.Take(server.Database, "login_failures").ReplaceLineEndings("\n"));
+        Assert.Equal($"# login_failures\n{loginId}|1|0|{server.Clock.GetUtcNow().ToUnixTimeMilliseconds()}|\n",
+            DatabaseSnapshot.Take(server.Database, "login_failures").ReplaceLineEndings("\n"));
     }
 
     [Fact]

@@ -37,4 +37,18 @@ public sealed class SecrecyTests
         }
         await server.DisposeAsync();
     }
+
+    [Theory]
+    [InlineData("pupil01\nInformation x: login of user 1 (teacher)", "pupil01\\u000aInformation")]
+    [InlineData("pupil01\r\u001b[2Jx", "pupil01\\u000d\\u001b[2Jx")]
+    public async Task A_login_id_cannot_forge_a_log_line(string loginId, string shown)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.AddPupilAsync("pupil01", "right");
+        Assert.Equal(-1, (await server.LoginAsync(loginId, "wrong")).Code);
+        var line = Assert.Single(server.Logs.Lines, l => l.Contains("login failed for"));
+        Assert.Contains(shown, line);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+    }
 }

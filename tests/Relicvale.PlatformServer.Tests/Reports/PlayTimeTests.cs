@@ -25,14 +25,17 @@ public sealed class PlayTimeTests
     }
 
     [Fact]
-    public void Reports_of_two_sessions_at_once_are_not_joined_and_pupils_stay_apart()
+    public void Reports_of_two_sessions_at_once_are_not_chained_or_counted_twice_and_pupils_stay_apart()
     {
         var rows = PlayTime.PerPupilAndDay(
         [
+            // two windows of one pupil: 10:00-10:01 and 10:00:30-10:01:30 are 1.5 minutes at the desk, not 2
             Beat("a", "s1", M(600)), Beat("a", "s2", M(600.5)), Beat("a", "s1", M(601)), Beat("a", "s2", M(601.5)),
+            // a session whose reports are 30 s apart only when read together with the other one: nothing of it counts
+            Beat("a", "s4", M(700)), Beat("a", "s5", M(700.5)),
             Beat("b", "s3", M(600)), Beat("b", "s3", M(602)),
         ], TimeZoneInfo.Utc);
-        Assert.Equal([("a", M(2), 4), ("b", M(2), 2)], rows.Select(r => (r.LoginId, r.Played, r.Heartbeats)));
+        Assert.Equal([("a", M(1.5), 6), ("b", M(2), 2)], rows.Select(r => (r.LoginId, r.Played, r.Heartbeats)));
     }
 
     [Fact]

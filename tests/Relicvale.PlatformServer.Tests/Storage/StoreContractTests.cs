@@ -72,17 +72,36 @@ public sealed class StoreContractTests : IAsyncLifetime
     public async Task Login_failures_count_up_lock_and_clear(string kind)
     {
         var (store, _) = await OpenAsync(kind);
-        Assert.Equal(1, await store.RecordLoginFailureAsync("p"));
-        Assert.Equal(2, await store.RecordLoginFailureAsync("p"));
-        Assert.Equal(1, await store.RecordLoginFailureAsync("q"));
+        Task<int> Fail(string id) => store.RecordLoginFailureAsync(id, T0, T0.AddDays(-1));
+        Assert.Equal(1, await Fail("p"));
+        Assert.Equal(2, await Fail("p"));
+        Assert.Equal(1, await Fail("q"));
         Assert.Null(await store.FindLoginLockAsync("p"));
 
         await store.LockLoginAsync("p", T0);
         Assert.Equal(T0, await store.FindLoginLockAsync("p"));
-        Assert.Equal(1, await store.RecordLoginFailureAsync("p")); // the lock starts a fresh count
+        Assert.Equal(1, await Fail("p")); // the lock starts a fresh count
 
         await store.ClearLoginFailuresAsync("p");
         Assert.Null(await store.FindLoginLockAsync("p"));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
+    public async Task Old_failures_are_forgotten_but_a_running_lock_stays(string kind)
+    {
+        var (store, _) = await OpenAsync(kind);
+        for (var i = 0; i < 3; i++) await store.RecordLoginFailureAsync("old", T0, T0.AddDays(-1));
+        await store.RecordLoginFailureAsync("locked", T0, T0.AddDays(-1));
+        await store.LockLoginAsync("locked", T0.AddDays(3));
+        await store.RecordLoginFailureAsync("recent", T0.AddHours(12), T0.AddHours(-12));
+
+        // a day later: another id's failure clears out what is old, whoever sent it
+        var later = T0.AddDays(1).AddMinutes(1);
+        Assert.Equal(1, await store.RecordLoginFailureAsync("someone", later, later.AddDays(-1)));
+        Assert.Equal(1, await store.RecordLoginFailureAsync("old", later, later.AddDays(-1)));
+        Assert.Equal(2, await store.RecordLoginFailureAsync("recent", later, later.AddDays(-1)));
+        Assert.Equal(T0.AddDays(3), await store.FindLoginLockAsync("locked"));
     }
 
     [SkippableTheory]

@@ -93,6 +93,28 @@ public sealed class ImageBadInputTests : IDisposable
     }
 
     [Fact]
+    public void A_table_entry_without_a_record_is_refused()
+    {
+        RvDataInfoManager store = StoreFixtures.Small();
+        store.ItemTable[1102] = null!; // an image can say "no record" where the game expects a row
+        byte[] image = Image(store);
+        VDataInfoManager.ResetForTests();
+        AssertRefused(image);
+    }
+
+    [Fact]
+    public void A_store_without_one_of_its_tables_is_refused()
+    {
+        RvDataInfoManager store = StoreFixtures.Small();
+        typeof(RvDataInfoManager).GetField("_helpData", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(store, null);
+        byte[] image = Image(store);
+        VDataInfoManager.ResetForTests();
+        AssertRefused(image);
+        Assert.True(RvDataInfoManager.LoadAll(Image(StoreFixtures.Small()))); // and the store still takes a good image
+    }
+
+    [Fact]
     public void A_root_that_is_not_a_store_is_refused()
     {
         var ms = new MemoryStream();

@@ -68,4 +68,15 @@ public sealed class LoadExcelDataInfosTests : IDisposable
         Assert.Same(store, RvDataInfoManager.Instance);
         Assert.Equal(StoreFixtures.Describe(source), StoreFixtures.Describe(store));
     }
+
+    [Fact]
+    public void A_json_row_without_a_record_is_refused_and_the_tables_stay()
+    {
+        RvDataInfoManager store = StoreFixtures.Small();
+        string json = store.ToJsonText().Replace("\"_wrongData\": {", "\"_wrongData\": { \"77\": null,");
+        var e = Assert.Throws<System.Text.Json.JsonException>(() => store.ReadAllJsonText(json));
+        Assert.Contains("77", e.Message);
+        Assert.Equal(3, RvDataInfoManager.ItemDatas.Count);
+        Assert.Equal([9001], RvDataInfoManager.WrongDatas.Keys);
+    }
 }

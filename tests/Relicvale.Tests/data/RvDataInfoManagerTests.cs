@@ -148,8 +148,10 @@ public sealed class RvDataInfoManagerTests : IDisposable
         foreach (int key in new[] { 3, 1, 2 }) store.ItemTable[key] = StoreFixtures.Item(key, stage: 1, level: 1);
         store.ItemTable[4] = StoreFixtures.Item(4, stage: 1, level: 2);
         store.ItemTable[5] = StoreFixtures.Item(5, stage: 2, level: 1);
+        store.ItemTable[1].MaxCount = 3; // rows are counted, their counts to find are not summed
         Assert.Equal([3, 1, 2], RvDataInfoManager.FindItemsInStage(1, 1).Select(i => i.Key));
         Assert.Equal(4, RvDataInfoManager.GetFindItemCountInStage(1));
+        Assert.Equal(1, RvDataInfoManager.GetFindItemCountInStage(2));
         using var log = new LogCapture();
         Assert.Empty(RvDataInfoManager.FindItemsInStage(9, 1));
         Assert.True(log.Has("RvDataInfoManager::FindItemsInStage - [stage: 9] is not Valid !!"));

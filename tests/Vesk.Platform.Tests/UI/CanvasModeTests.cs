@@ -64,5 +64,44 @@ public class CanvasModeTests : IDisposable
         // World (0, 0) is 200 pixels left of and 100 below the centre (the camera looks at (2, 1)).
         Assert.Same(board, UIScene.Current.RaycastTop(new Vec2(440 + 99, 260 + 49)));
         Assert.Null(UIScene.Current.RaycastTop(new Vec2(440 + 101, 260)));
+        // The camera pans one unit right: the sign moves 100 pixels left on the screen.
+        _camera.transform.position += new Vec3(1, 0, 0);
+        _host.RunFrames(1);
+        Assert.Null(UIScene.Current.RaycastTop(new Vec2(440 + 99, 260 + 49)));
+        Assert.Same(board, UIScene.Current.RaycastTop(new Vec2(340 + 99, 260 + 49)));
+    }
+
+    [Fact]
+    public void A_camera_canvas_follows_its_camera_when_it_zooms()
+    {
+        var canvasObj = SceneObject.Create("Hud");
+        Canvas canvas = canvasObj.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.Camera;
+        var panel = SceneObject.Create("Panel", canvasObj.transform).AddComponent<Image>();
+        panel.rectTransform.anchorMin = panel.rectTransform.anchorMax = Vec2.zero;
+        panel.rectTransform.pivot = Vec2.zero;
+        panel.rectTransform.sizeDelta = new Vec2(100, 100);
+        _host.RunFrames(1);
+        Assert.Same(panel, UIScene.Current.RaycastTop(new Vec2(99, 99)));
+        _camera.orthographicSize = 7.2f;                    // zoomed out: the canvas still covers the window
+        _host.RunFrames(1);
+        Assert.Same(panel, UIScene.Current.RaycastTop(new Vec2(99, 99)));
+        Assert.Null(UIScene.Current.RaycastTop(new Vec2(101, 50)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f, 0f)]
+    [InlineData(0.5f, 0.25f, 0.5f, 0.5f, 0f)]
+    [InlineData(0f, 0f, 1f, 1f, 30f)]
+    public void The_draw_lists_camera_map_matches_the_cameras_own_projection(float vx, float vy, float vw, float vh, float roll)
+    {
+        _camera.rect = new Rect(vx, vy, vw, vh);
+        _camera.transform.rotation = Quat.Euler(0, 0, roll);
+        Mat4 m = UIGeometry.WorldToScreenMatrix(_camera);
+        foreach (Vec3 w in new[] { new Vec3(0, 0, 0), new Vec3(3.5f, -1, 2), new Vec3(-7, 4, -3) })
+        {
+            Vec3 expected = _camera.WorldToScreenPoint(w), got = m.MultiplyPoint(w);
+            Assert.True(got.ApproximatelyEquals(expected, 1e-3f), $"{w}: expected {expected}, got {got}");
+        }
     }
 }

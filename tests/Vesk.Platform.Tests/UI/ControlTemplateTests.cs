@@ -8,6 +8,7 @@ public sealed class ClickSink : ScriptBehaviour
     public void OnClickStage(int stage) => Calls.Add($"stage {stage}");
     public void OnClickView(bool show) => Calls.Add($"view {show}");
     public void OnValue(float v) => Calls.Add($"value {v}");
+    public void OnPointer(PointerEvent e) => Calls.Add($"pointer {e.position}");
 }
 
 public class ControlTemplateTests : IDisposable
@@ -58,7 +59,7 @@ public class ControlTemplateTests : IDisposable
         ClickSink sink = panel.transform.Find("Sink")!.sceneObject.GetComponent<ClickSink>()!;
         _ui.Host.Tap(960 - 200, 540);
         Assert.Equal(["start", "stage 3", "view True"], sink.Calls);
-        Assert.Empty(_ui.Host.LogLines.Messages(LogLevel.Warning));
+        Assert.DoesNotContain(_ui.Host.LogLines.Messages(LogLevel.Warning), m => !m.Contains("NoSuchMethod"));
     }
 
     [Fact]
@@ -73,9 +74,10 @@ public class ControlTemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_naming_a_missing_method_logs_the_object_and_method_once()
+    public void A_listener_naming_a_missing_method_is_reported_when_the_template_loads_and_only_once()
     {
         Build();
+        Assert.Single(_ui.Host.LogLines.Messages(LogLevel.Error), e => e.Contains("Panel/Sink.NoSuchMethod()") && e.Contains("Panel/Broken (Button).onClick"));
         _ui.Host.Tap(960, 540 - 200);
         _ui.Host.Tap(960, 540 - 200);
         string[] errors = [.. _ui.Host.LogLines.Messages(LogLevel.Error)];
@@ -125,5 +127,25 @@ public class ControlTemplateTests : IDisposable
         Assert.Same(normal, img.sprite);            // no selected sprite: the own sprite shows
         b.interactable = false;
         Assert.Same(disabled, img.sprite);
+    }
+
+    [Fact]
+    public void A_template_event_trigger_entry_gets_the_pointer_event()
+    {
+        const string json = """
+        { "name": "Root", "components": [ { "type": "Vesk.Platform.RectTransform", "sizeDelta": [200, 200] } ],
+          "children": [
+            { "id": "sink", "name": "Sink", "components": [ { "type": "Vesk.Platform.Tests.UI.ClickSink" } ] },
+            { "name": "Pad", "components": [
+                { "type": "Vesk.Platform.RectTransform", "sizeDelta": [100, 100] },
+                { "type": "Vesk.Platform.Image" },
+                { "type": "Vesk.Platform.EventTrigger", "triggers": [
+                    { "eventID": "PointerDown", "callback": { "listeners": [ { "target": "#sink", "method": "OnPointer" } ] } },
+                    { "eventID": "PointerUp", "callback": { "listeners": [ { "target": "#sink", "method": "OnClickStage", "argument": "7" } ] } } ] } ] } ] }
+        """;
+        SceneObject root = Template.Parse(json, "UI/Trigger").Instantiate(_ui.Root);
+        _ui.Host.RunFrames(1);
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(["pointer (960, 540)", "stage 7"], root.transform.Find("Sink")!.sceneObject.GetComponent<ClickSink>()!.Calls);
     }
 }

@@ -204,6 +204,18 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void Quick_presses_on_the_same_receiver_count_as_a_multi_click()
+    {
+        Box("A", 0, 0, 100);
+        _ui.Host.Tap(960, 540);
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(2, _events.pointer.clickCount);
+        _ui.Host.RunSeconds(0.5f);
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(1, _events.pointer.clickCount);
+    }
+
+    [Fact]
     public void Scroll_goes_to_the_nearest_scroll_receiver()
     {
         Image list = Box("List", 0, 0, 400);

@@ -65,3 +65,46 @@ public class ImageTests : IDisposable
         RectTransformTests.AssertRect([-50, -25, 100, 50], Bounds(img.GetMesh(), 0, 6));
     }
 }
+
+public class ShadowEffectTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+    public void Dispose() => _ui.Dispose();
+
+    private sealed class PagedGlyphs : IGlyphSource
+    {
+        public readonly object PageA = new(), PageB = new();
+        public FontMetrics GetMetrics(string? font, float size) => FallbackGlyphSource.Instance.GetMetrics(font, size);
+        public float GetAdvance(string? font, float size, int cp, bool bold) => FallbackGlyphSource.Instance.GetAdvance(font, size, cp, bold);
+        public bool TryGetGlyph(string? font, float size, int cp, bool bold, out GlyphImage g)
+        {
+            g = new GlyphImage(new Rect(0, 0, 5, 5), new Rect(0, 0, 1, 1), cp == 'a' ? PageA : PageB);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void An_outline_draws_four_shifted_copies_behind_the_text_on_the_same_atlas_pages()
+    {
+        var glyphs = new PagedGlyphs();
+        UIFonts.Install(glyphs);
+        Text t = _ui.Add<Text>("T", Vec2.zero, new Vec2(300, 60));
+        t.text = "ab";
+        var outline = t.sceneObject.AddComponent<Outline>();
+        outline.effectDistance = new Vec2(2, 2);
+        outline.effectColor = ColorF.black;
+        t.SetVerticesDirty();
+        UIMesh mesh = t.GetMesh();
+        Assert.Equal(5 * 12, mesh.Count);
+        Assert.Equal(ColorF.black, mesh[0].color);
+        Assert.Equal(ColorF.white, mesh[48].color);                     // the text itself comes last, on top
+        Assert.Equal(mesh[48].position.x + 2, mesh[0].position.x, 0.001f);
+
+        var list = new UIDrawList();
+        UIRenderer.Build(list);
+        object?[] pages = [.. list.Commands.Select(c => c.texture)];
+        Assert.Equal(10, pages.Length);                                  // five copies, each a run of page A then page B
+        Assert.All(pages.Where((_, i) => i % 2 == 0), p => Assert.Same(glyphs.PageA, p));
+        Assert.All(pages.Where((_, i) => i % 2 == 1), p => Assert.Same(glyphs.PageB, p));
+    }
+}

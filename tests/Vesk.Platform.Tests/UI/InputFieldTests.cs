@@ -216,4 +216,21 @@ public class InputFieldTests : IDisposable
         _ui.Host.Tap(960 + 200 - 12 * 3 + 2, 540);    // three characters left of the right edge
         Assert.Equal(47, _field.caretPosition);
     }
+
+    [Fact]
+    public void A_host_that_types_backspaces_deletes_once_each_and_is_not_repeated_twice()
+    {
+        Focus();
+        Type("abcdefghij");
+        _ui.Host.KeyDown(Key.Backspace);
+        _ui.Host.Type("\b");                        // the key and its character arrive in one frame: one deletion
+        _ui.Host.RunFrames(1);
+        Assert.Equal("abcdefghi", _field.text);
+        _ui.Host.RunSeconds(0.6f);
+        _ui.Host.Type("\b\b");                      // the host's own repeats
+        _ui.Host.RunFrames(1);
+        _ui.Host.RunSeconds(0.3f);                  // held on: no repeats of our own on top
+        Assert.Equal("abcdefg", _field.text);
+        _ui.Host.KeyUp(Key.Backspace);
+    }
 }

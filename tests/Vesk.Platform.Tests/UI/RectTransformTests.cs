@@ -93,6 +93,21 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_parent_that_gets_a_rect_transform_later_keeps_its_children_in_place_and_then_lays_them_out()
+    {
+        using var ui = new UiFixture();
+        var holder = SceneObject.Create("Holder", ui.Root);
+        RectTransform child = UiFixture.Element("Child", holder.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), new Vec2(30, 0), new Vec2(20, 20));
+        Rect before = UiFixture.ScreenRect(child);
+        var rt = holder.AddComponent<RectTransform>();
+        AssertRect([before.x, before.y, before.width, before.height], UiFixture.ScreenRect(child));
+        rt.sizeDelta = new Vec2(300, 200);               // grows by 200 x 100: the stretched child grows with it
+        Rect after = UiFixture.ScreenRect(child);
+        Assert.Equal(before.width + 200, after.width, 0.01f);
+        Assert.Equal(before.height + 100, after.height, 0.01f);
+    }
+
+    [Fact]
     public void World_corners_follow_rotation_and_scale()
     {
         using var ui = new UiFixture();

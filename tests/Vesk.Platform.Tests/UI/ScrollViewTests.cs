@@ -142,6 +142,16 @@ public class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void A_short_list_springs_back_to_where_its_pivot_rests_it()
+    {
+        for (int i = 3; i < 9; i++) _content.Find($"Item{i}")!.sceneObject.SetActive(false);   // 300 high: fits the view
+        _ui.Host.RunFrames(1);
+        _content.anchoredPosition = new Vec2(0, 80);
+        _ui.Host.RunSeconds(1.5f);
+        Assert.Equal(0f, _content.anchoredPosition.y, 0.5f);   // pivot at the top: back against the top edge
+    }
+
+    [Fact]
     public void Items_scrolled_out_of_the_viewport_are_not_hit()
     {
         _view.verticalNormalizedPosition = 0.5f;   // content moved up by 300: item 0 is above the viewport

@@ -75,4 +75,19 @@ public class UIDrawListTests
         b.sceneObject.SetActive(true);
         Assert.Equal(6, Draw().VertexCount);
     }
+
+    [Fact]
+    public void Reordering_a_plain_container_reorders_what_it_draws()
+    {
+        using var ui = new UiFixture();
+        var a = SceneObject.Create("A", ui.Root);          // plain transforms, as templates make for grouping objects
+        var b = SceneObject.Create("B", ui.Root);
+        SceneObject.Create("Red", a.transform).AddComponent<Image>().color = ColorF.red;
+        SceneObject.Create("Blue", b.transform).AddComponent<Image>().color = ColorF.blue;
+        Assert.Equal(ColorF.blue, Draw().Vertices[6].color);
+        a.transform.SetAsLastSibling();
+        Assert.Equal(ColorF.red, Draw().Vertices[6].color);
+        b.transform.SetParent(a.transform);
+        Assert.Equal(ColorF.blue, Draw().Vertices[6].color);
+    }
 }

@@ -12,8 +12,12 @@ using Microsoft.Extensions.Logging;
 
 namespace Vesk.Platform.Tests.Web;
 
-/// <summary>A Kestrel server on a free loopback port with the endpoints the web request tests talk to.</summary>
-public sealed class LocalWebServer : IAsyncDisposable
+/// <summary>
+/// A Kestrel server on a free loopback port with the endpoints the web request tests talk to. Starting and
+/// stopping run on the thread pool: the test thread's synchronization context is the engine's main-thread
+/// queue, which only runs while frames run, so nothing may wait on it there.
+/// </summary>
+public sealed class LocalWebServer : IDisposable
 {
     private readonly WebApplication _app;
 
@@ -29,7 +33,7 @@ public sealed class LocalWebServer : IAsyncDisposable
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
         _app = builder.Build();
         Map(_app);
-        _app.StartAsync().GetAwaiter().GetResult();
+        Task.Run(() => _app.StartAsync()).GetAwaiter().GetResult();
         BaseUrl = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }
 
@@ -74,7 +78,7 @@ public sealed class LocalWebServer : IAsyncDisposable
         });
     }
 
-    public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+    public void Dispose() => Task.Run(() => _app.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 }
 
 /// <summary>
@@ -91,7 +95,9 @@ public sealed class RawTcpServer : IDisposable
     {
         _reply = reply;
         _listener.Start();
-        _ = AcceptLoop();
+        // On the thread pool: the test thread's context would hold the loop's continuations until frames run,
+        // and the test runner waits for every continuation posted there before it moves on.
+        _ = Task.Run(AcceptLoop);
     }
 
     public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
@@ -101,7 +107,7 @@ public sealed class RawTcpServer : IDisposable
         while (true)
         {
             TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(); }
+            try { client = await _listener.AcceptTcpClientAsync().ConfigureAwait(false); }
             catch { return; }
             lock (_held) _held.Add(client);
             if (_reply is null) continue; // silent: hold the connection open, answer nothing
@@ -109,8 +115,8 @@ public sealed class RawTcpServer : IDisposable
             {
                 NetworkStream s = client.GetStream();
                 var buf = new byte[8192];
-                _ = await s.ReadAsync(buf); // the request head; its content does not matter here
-                await s.WriteAsync(_reply);
+                _ = await s.ReadAsync(buf).ConfigureAwait(false); // the request head; its content does not matter here
+                await s.WriteAsync(_reply).ConfigureAwait(false);
                 client.Client.Shutdown(SocketShutdown.Send);
             }
             catch { /* the client went away */ }

@@ -4,18 +4,16 @@ using System.Text;
 
 namespace Vesk.Platform.Tests.Web;
 
-public class WebRequestTests : IAsyncLifetime
+public class WebRequestTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly LocalWebServer _server = new();
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
 
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public async Task DisposeAsync()
+    public void Dispose()
     {
         _host.Dispose();
-        await _server.DisposeAsync();
+        _server.Dispose();
     }
 
     /// <summary>Runs frames until the condition holds; the real-time bound only guards against a hang.</summary>
@@ -104,6 +102,18 @@ public class WebRequestTests : IAsyncLifetime
         Assert.Equal(expected, r.result);
         Assert.Contains(message, r.error);
         Assert.Contains(_host.LogLines.Messages(LogLevel.Notice), m => m.StartsWith("Web GET") && m.Contains(expected.ToString()));
+    }
+
+    [Fact]
+    public void Abort_ends_a_waiting_request_with_a_connection_error()
+    {
+        using var silent = new RawTcpServer(reply: null);
+        WebRequest r = WebRequest.Get(silent.BaseUrl + "/x").Send();
+        _host.RunFrames(2);
+        r.Abort();
+        RunUntil(() => r.isDone);
+        Assert.Equal(WebResult.ConnectionError, r.result);
+        Assert.Contains("aborted", r.error);
     }
 
     [Fact]

@@ -72,6 +72,22 @@ public sealed class VDataInfoManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_workbook_fetch_from_a_server_that_never_answers_gives_up_instead_of_hanging()
+    {
+        using var server = new TcpListener(IPAddress.Loopback, 0);
+        server.Start(); // accepts the connection and never replies
+        int port = ((IPEndPoint)server.LocalEndpoint).Port;
+        TimeSpan before = VDataInfoManager.ExcelFetchTimeout;
+        VDataInfoManager.ExcelFetchTimeout = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            var e = Assert.Throws<TimeoutException>(() => VDataInfoManager.LoadExcel($"http://127.0.0.1:{port}/Relicvale.xlsx"));
+            Assert.Contains("Relicvale.xlsx", e.Message);
+        }
+        finally { VDataInfoManager.ExcelFetchTimeout = before; }
+    }
+
+    [Fact]
     public void A_missing_local_workbook_raises_a_file_error()
     {
         Assert.Throws<FileNotFoundException>(() => VDataInfoManager.LoadExcel(Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".xlsx")));

@@ -17,6 +17,12 @@ public sealed class VReflectionTests
         public string Text = "가나";
     }
 
+    private sealed class Unset
+    {
+        public int Count = 1;
+        public byte[]? Raw = null;
+    }
+
     private sealed class Props
     {
         private int _hidden = 11;
@@ -67,6 +73,25 @@ public sealed class VReflectionTests
         VReflection.ReadAllFields(r, target);
         Assert.Equal((10, 20, 30), (target.a, target.b, target.C));
         Assert.Equal(r.BaseStream.Length, r.BaseStream.Position);
+    }
+
+    [Fact]
+    public void A_short_stream_raises_the_readers_end_of_stream_error()
+    {
+        byte[] bytes = Written(w => VReflection.WriteAllFields(w, new Named()));
+        using var r = new BinaryReader(new MemoryStream(bytes[..6]));
+        Assert.Throws<EndOfStreamException>(() => VReflection.ReadAllFields(r, new Named()));
+    }
+
+    [Fact]
+    public void A_null_string_or_array_stops_the_write_with_the_member_named()
+    {
+        var e = Assert.Throws<System.Runtime.Serialization.SerializationException>(
+            () => Written(w => VReflection.WriteAllFields(w, new Unset())));
+        Assert.Contains("'Raw'", e.Message);
+        e = Assert.Throws<System.Runtime.Serialization.SerializationException>(
+            () => Written(w => VReflection.WriteAllProperties(w, new Props { Name = null! })));
+        Assert.Contains("'Name'", e.Message);
     }
 
     [Fact]
@@ -127,5 +152,7 @@ public sealed class VReflectionTests
         VReflection.SetFieldValue(named, "Nope", 1);
         Assert.Equal(33, named.C);
         Assert.Throws<InvalidCastException>(() => VReflection.GetFieldValue(new Named(), "a", "text"));
+        Assert.Throws<InvalidCastException>(() => VReflection.GetFieldValue(new Mixed { NoEntry = null }, "NoEntry", 0));
+        Assert.Null(VReflection.GetFieldValue<Uri?>(new Mixed { NoEntry = null }, "NoEntry", new Uri("http://d")));
     }
 }

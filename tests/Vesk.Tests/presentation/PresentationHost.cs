@@ -10,10 +10,10 @@ public abstract class PresentationHost : IDisposable
 {
     public static readonly string FixtureRoot = Path.Combine(AppContext.BaseDirectory, "presentation", "Fixtures");
 
-    protected PresentationHost(float fixedStep = 1f / 60f, int width = 1920, int height = 1080)
+    protected PresentationHost(float fixedStep = 1f / 60f, int width = 1920, int height = 1080, string? contentRoot = null)
     {
         ResetStatics();
-        Host = new HeadlessHost(FixtureRoot, fixedStep, width, height);
+        Host = new HeadlessHost(contentRoot ?? FixtureRoot, fixedStep, width, height);
     }
 
     protected HeadlessHost Host { get; }
@@ -61,6 +61,11 @@ public abstract class PresentationHost : IDisposable
         VSceneManager.ResetForTests();
         VEngineBase.ResetToDefaultsForTests();
         VEventHandler.ResetTablesForTests();
+        VWindowManager.ResetSingletonForTests();
+        VHeadUpDisplayManager.ResetSingletonForTests();
+        VWindow_base.ResetForTests();
+        VWindow_Loading.ResetInstanceForTests();
+        VSoundManager.ResetForTests();
     }
 
     public virtual void Dispose()

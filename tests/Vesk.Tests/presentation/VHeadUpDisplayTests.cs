@@ -9,7 +9,6 @@ public sealed class VHeadUpDisplayTests : PresentationHost
 
     public VHeadUpDisplayTests() : base(fixedStep: 0.25f, width: 1280, height: 720)
     {
-        VHeadUpDisplayManager.ResetSingletonForTests();
         VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
         Time.maximumDeltaTime = 0.25f; // quarter-second frames count down timers exactly
         var camObject = new SceneObject("Camera");
@@ -20,11 +19,6 @@ public sealed class VHeadUpDisplayTests : PresentationHost
         _target = new SceneObject("Target");
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        VHeadUpDisplayManager.ResetSingletonForTests();
-    }
 
     private static Canvas MakeCanvas(CanvasRenderMode mode, Camera? camera)
     {
@@ -36,9 +30,10 @@ public sealed class VHeadUpDisplayTests : PresentationHost
         return canvas;
     }
 
-    private VHeadUpDisplay MakeMark(eHudType type, string template = "Label_O")
+    private VHeadUpDisplay MakeMark(eHudType type, string template = "Label_O", bool scaled = false)
     {
         Canvas canvas = MakeCanvas(type == eHudType.World3D ? CanvasRenderMode.Camera : CanvasRenderMode.ScreenOverlay, _camera);
+        if (scaled) canvas.sceneObject.AddComponent<CanvasScaler>().matchWidthOrHeight = 0.5f;
         VHeadUpDisplayManager manager = VHeadUpDisplayManager.Instance!;
         manager.TemplatePrefix = "Hud/";
         VHeadUpDisplayCanvas hudCanvas = manager.MakeHudCanvas(type, canvas, _camera);
@@ -59,14 +54,16 @@ public sealed class VHeadUpDisplayTests : PresentationHost
     }
 
     [Theory]
-    [InlineData(eHudType.World3D, 1280, 720)]
-    [InlineData(eHudType.World3D, 800, 600)]
-    [InlineData(eHudType.Overlay2D, 1280, 720)]
-    [InlineData(eHudType.Overlay2D, 800, 600)]
-    public void A_mark_stays_over_a_moving_target_at_two_zooms_with_a_steady_size(eHudType type, int width, int height)
+    [InlineData(eHudType.World3D, 1280, 720, false)]
+    [InlineData(eHudType.World3D, 800, 600, false)]
+    [InlineData(eHudType.World3D, 800, 600, true)]
+    [InlineData(eHudType.Overlay2D, 1280, 720, false)]
+    [InlineData(eHudType.Overlay2D, 800, 600, false)]
+    [InlineData(eHudType.Overlay2D, 800, 600, true)]
+    public void A_mark_stays_over_a_moving_target_at_two_zooms_with_a_steady_size(eHudType type, int width, int height, bool scaled)
     {
         Host.SetScreenSize(width, height);
-        VHeadUpDisplay mark = MakeMark(type);
+        VHeadUpDisplay mark = MakeMark(type, scaled: scaled);
         float? size = null;
         foreach (float zoom in new[] { 5f, 2.5f })
         {
@@ -245,5 +242,24 @@ public sealed class VHeadUpDisplayTests : PresentationHost
         Assert.Same(manager.DefaultHudCanvas, manager.GetHudCanvas(eHudType.Overlay2D));
         Assert.Equal(canvas, manager.GetHudCanvas(eHudType.World3D)!.Canvas);
         Assert.Equal(2, manager.HudCanvas.Count);
+    }
+
+    [Fact]
+    public void DampingAlpha_waits_its_delay_then_fades_out_and_hides_and_needs_an_opacity_group()
+    {
+        VHeadUpDisplay mark = MakeMark(eHudType.World3D);
+        Assert.Throws<InvalidOperationException>(() => mark.DampingAlpha(1f));
+        mark.SetAlpha(1f);
+        mark.TargetTM = null; // an idle display: its own countdown does not run and DampingAlpha owns the timer
+        mark.Timer = 0f;
+        var alphas = new List<float>();
+        for (int i = 0; i < 8 && mark.sceneObject.activeSelf; i++)
+        {
+            Host.RunFrames(1);
+            mark.DampingAlpha(0.5f);
+            alphas.Add(mark.GetComponent<OpacityGroup>()!.alpha);
+        }
+        Assert.Equal([1f, 0.75f, 0.5f, 0.25f, 0f], alphas);
+        Assert.False(mark.sceneObject.activeSelf);
     }
 }

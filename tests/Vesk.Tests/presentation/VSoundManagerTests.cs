@@ -12,16 +12,10 @@ public sealed class VSoundManagerTests : PresentationHost
 
     public VSoundManagerTests() : base(fixedStep: 0.05f)
     {
-        VSoundManager.ResetForTests();
         _sound = new SceneObject("Sound").AddComponent<VSoundManager>();
         VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        VSoundManager.ResetForTests();
-    }
 
     private static AudioCapture Capture => AudioMixer.Current!.Capture;
 
@@ -240,5 +234,15 @@ public sealed class VSoundManagerTests : PresentationHost
         Assert.Equal(new Vec3(3, 4, 0), _sound.transform.position);
         Assert.Equal(2f, _sound.EffectChannel.minDistance);
         Assert.Equal(20f, _sound.EffectChannel.maxDistance);
+    }
+
+    [Fact]
+    public void A_volume_set_in_scene_data_applies_to_the_channels_made_at_creation()
+    {
+        VSoundManager fromScene = Host.LoadScene("Scenes/Sound")!.GetComponent<VSoundManager>()!;
+        Assert.Equal(0.5f, fromScene._volume);
+        Assert.Equal(0.5f, fromScene.BgmChannel.volume);
+        Assert.Equal(0.5f, fromScene.EffectChannel.volume);
+        Assert.Same(fromScene, VSoundManager.Instance);
     }
 }

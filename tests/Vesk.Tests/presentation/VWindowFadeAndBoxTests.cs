@@ -8,21 +8,12 @@ public sealed class VWindowFadeAndBoxTests : PresentationHost
 
     public VWindowFadeAndBoxTests() : base(fixedStep: 0.1f)
     {
-        VWindowManager.ResetSingletonForTests();
-        VWindow_base.ResetForTests();
-        VWindow_Loading.ResetInstanceForTests();
         VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
         VWindow_base.GuiPath = "Windows/";
         Host.LoadScene("Scenes/Windows");
         _manager = VWindowManager.Instance!;
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        VWindowManager.ResetSingletonForTests();
-        VWindow_base.ResetForTests();
-    }
 
     private Image Fade => _manager.FadeScreenImage!;
 
@@ -130,7 +121,6 @@ public sealed class VWindowFadeAndBoxTests : PresentationHost
     [Fact]
     public void A_message_box_button_plays_the_touch_sound_and_closes_with_its_button()
     {
-        VSoundManager.ResetForTests();
         VSoundManager sound = new SceneObject("Sound").AddComponent<VSoundManager>();
         eMessageBoxButton? pressed = null;
         _manager.ShowMessageBox(eMessageBoxType.YESNO, "저장할까요?", b => pressed = b);
@@ -141,7 +131,6 @@ public sealed class VWindowFadeAndBoxTests : PresentationHost
         Assert.Equal(eMessageBoxButton.NO, pressed);
         Assert.True(RunUntilDone(() => sound.EffectChannel.oneShotsPlaying == 1));
         Assert.Equal("Sfx_Button_Touch", box.SoundButton);
-        VSoundManager.ResetForTests();
     }
 
     [Fact]

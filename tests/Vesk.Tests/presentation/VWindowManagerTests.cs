@@ -8,20 +8,12 @@ public sealed class VWindowManagerTests : PresentationHost
 
     public VWindowManagerTests() : base(fixedStep: 0.1f)
     {
-        VWindowManager.ResetSingletonForTests();
-        VWindow_base.ResetForTests();
         VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
         VWindow_base.GuiPath = "Windows/";
         Host.LoadScene("Scenes/Windows");
         _manager = VWindowManager.Instance!;
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        VWindowManager.ResetSingletonForTests();
-        VWindow_base.ResetForTests();
-    }
 
     private T Open<T>(float x, float y, bool fullscreen = false) where T : VWindow_base =>
         Complete(_manager.OpenWindowAsync<T>(x, y, fullscreen))!;
@@ -230,5 +222,20 @@ public sealed class VWindowManagerTests : PresentationHost
 
         EventSystem.current.SetSelectedObject(w.sceneObject);
         Assert.Throws<InvalidOperationException>(w.DisableGroupButton);
+    }
+
+    [Fact]
+    public void MoveToCanvas_puts_content_on_the_post_canvas_for_type_one_and_on_the_base_canvas_otherwise()
+    {
+        var post = new SceneObject("Post");
+        _manager.PostCanvas = post.AddComponent<Canvas>();
+        TestWindow w = Open<TestWindow>(0, 0);
+        var rect = (RectTransform)w.transform.Find("Buttons")!;
+        Vec3 before = rect.position;
+        _manager.MoveToCanvas(rect, 1);
+        Assert.Same(post.transform, rect.parent);
+        Assert.Equal(before, rect.position);
+        _manager.MoveToCanvas(rect, 0);
+        Assert.Same(_manager.BaseCanvas!.transform, rect.parent);
     }
 }

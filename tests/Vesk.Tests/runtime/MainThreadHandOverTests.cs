@@ -59,6 +59,17 @@ public sealed class MainThreadHandOverTests : RuntimeFixture
     }
 
     [Fact]
+    public void Handed_over_work_wakes_a_host_that_waits_for_main_thread_work()
+    {
+        _ = Scheduler;
+        bool ran = false;
+        PostFromWorker(() => ran = true);
+        // No frame budget: the host only steps when its main-thread context is woken.
+        Host.RealTimeGrace = TimeSpan.FromSeconds(5);
+        Assert.True(Host.RunUntil(() => ran, timeoutSeconds: 0));
+    }
+
+    [Fact]
     public void Work_queued_at_quit_runs_and_work_posted_after_quit_is_dropped_with_a_notice()
     {
         _ = Scheduler;
@@ -71,6 +82,18 @@ public sealed class MainThreadHandOverTests : RuntimeFixture
         Host.RunFrames(2);
         Assert.Equal(1, ran);
         Assert.True(Host.LogLines.Contains("posted after quit was dropped", LogLevel.Notice));
+    }
+
+    [Fact]
+    public void Work_posted_after_a_quit_that_came_before_any_scheduler_is_dropped_with_a_notice()
+    {
+        Host.Engine.NotifyQuit();
+        int ran = 0;
+        PostFromWorker(() => ran++);
+        Host.RunFrames(2);
+        Assert.Equal(0, ran);
+        Assert.True(Host.LogLines.Contains("posted after quit was dropped", LogLevel.Notice));
+        Assert.Equal(0, VScheduler.PendingMainThreadCommands);
     }
 
     [Fact]

@@ -87,6 +87,16 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void VSingleton_never_used_before_quit_is_not_created_while_quitting()
+    {
+        _host.Engine.NotifyQuit();
+        int roots = _host.Engine.Roots.Count;
+
+        Assert.Null(SampleManager.Instance);
+        Assert.Equal(roots, _host.Engine.Roots.Count);
+    }
+
+    [Fact]
     public void VSingleton_recreates_after_its_object_was_destroyed()
     {
         SampleManager a = SampleManager.Instance!;

@@ -38,6 +38,15 @@ public sealed class VLoggerTests : IDisposable
     }
 
     [Fact]
+    public void Masking_a_long_line_takes_linear_time()
+    {
+        // A long body logged in one line: a backtracking pattern took minutes on this.
+        string body = "{\"img\":\"" + new string('a', 200_000) + "pw " + new string('b', 200_000) + "\",\"token\":\"x y\"}";
+        VLogger.Write_NORMAL("{0}", body);
+        Assert.EndsWith("\"token\":\"***\"}</color>", Assert.Single(_sink.Entries).Message);
+    }
+
+    [Fact]
     public void Placeholder_without_value_is_a_format_error_for_the_caller()
     {
         Assert.Throws<FormatException>(() => VLogger.Write_NOTICE("{0} {1}", 1));
@@ -48,8 +57,13 @@ public sealed class VLoggerTests : IDisposable
     [InlineData("login id=kim password=hunter2", "login id=kim password=***")]
     [InlineData("{\"userId\":\"kim\",\"password\":\"hunter2\"}", "{\"userId\":\"kim\",\"password\":\"***\"}")]
     [InlineData("header accessToken: abc.def.ghi end", "header accessToken: *** end")]
-    [InlineData("form loginId=kim&loginPw=1&pwd=xyz", "form loginId=kim&loginPw=1&pwd=***")]
+    [InlineData("form loginId=kim&loginPw=1234&pwd=xyz", "form loginId=kim&loginPw=***&pwd=***")]
+    [InlineData("{\"gameNo\":\"5\",\"loginPw\":\"my pass word\"}", "{\"gameNo\":\"5\",\"loginPw\":\"***\"}")]
+    [InlineData("password = 'two words' kept", "password = '***' kept")]
+    [InlineData("{\"token\":\"a\\\"b c\"}", "{\"token\":\"***\"}")]
+    [InlineData("user_pw: abc stopwatch=5", "user_pw: *** stopwatch=5")]
     [InlineData("client_secret = s3cr3t", "client_secret = ***")]
+    [InlineData("cut off {\"password\":\"hunter2", "cut off {\"password\":\"***")]
     [InlineData("stage 3 cleared", "stage 3 cleared")]
     public void Values_of_secret_named_fields_never_reach_the_log(string line, string expected)
     {

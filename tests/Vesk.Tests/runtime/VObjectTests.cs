@@ -52,6 +52,22 @@ public sealed class VObjectTests : RuntimeFixture
     }
 
     [Fact]
+    public void Registrations_made_while_disabled_go_with_the_object_when_it_is_destroyed()
+    {
+        SampleObject o = Make();
+        SceneObject key = o.sceneObject;
+        o.enabled = false;
+        o.RegisterGlobalEvent("Ev", () => _calls.Add("global"));
+        o.RegisterEntityEvent("Ev", () => _calls.Add("entity"));
+
+        SceneObject.DestroyImmediate(key);
+        VEventHandler.ExecuteEvent("Ev");
+        VEventHandler.ExecuteEvent(key, "Ev");
+
+        Assert.Empty(_calls);
+    }
+
+    [Fact]
     public void Disabling_one_registrant_leaves_other_registrants_of_the_same_name()
     {
         SampleObject a = Make("A"), b = Make("B");
@@ -66,6 +82,44 @@ public sealed class VObjectTests : RuntimeFixture
         VEventHandler.ExecuteEvent(a.sceneObject, "Local");
 
         Assert.Equal(["b", "sibling-local"], _calls);
+    }
+
+    [Fact]
+    public void A_refused_registration_leaves_nothing_to_undo_and_disabling_still_removes_the_rest()
+    {
+        SampleObject o = Make();
+        VEventHandler.RegisterEvent("Ev", () => _calls.Add("other"));
+        Assert.Throws<ArgumentException>(() => o.RegisterGlobalEvent("Ev", (int n) => _calls.Add($"o{n}")));
+        o.RegisterGlobalEvent("Later", () => _calls.Add("later"));
+
+        o.enabled = false;
+        VEventHandler.ExecuteEvent("Ev");
+        VEventHandler.ExecuteEvent("Later");
+
+        Assert.Equal(["other"], _calls);
+        Assert.False(Host.LogLines.Contains("threw", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_name_taken_over_with_another_signature_does_not_stop_the_clean_up(bool global)
+    {
+        SampleObject o = Make();
+        SceneObject key = o.sceneObject;
+        if (global) o.RegisterGlobalEvent("Ev", () => _calls.Add("o"));
+        else o.RegisterEntityEvent("Ev", () => _calls.Add("o"));
+        o.RegisterGlobalEvent("Later", () => _calls.Add("later"));
+        // Someone drops the whole name and registers it again with handlers of another signature.
+        if (global) { VEventHandler.UnregisterEvent("Ev"); VEventHandler.RegisterEvent("Ev", (int n) => _calls.Add($"new{n}")); }
+        else { VEventHandler.UnregisterEvent(key, "Ev"); VEventHandler.RegisterEvent(key, "Ev", (int n) => _calls.Add($"new{n}")); }
+
+        o.enabled = false;
+        if (global) VEventHandler.ExecuteEvent("Ev", 1);
+        else VEventHandler.ExecuteEvent(key, "Ev", 1);
+        VEventHandler.ExecuteEvent("Later");
+
+        Assert.Equal(["new1"], _calls);
     }
 
     [Fact]

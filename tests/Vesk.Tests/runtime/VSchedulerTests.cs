@@ -218,6 +218,15 @@ public sealed class VSchedulerTests : RuntimeFixture
     }
 
     [Fact]
+    public void Repeat_with_a_period_below_the_resolution_of_the_elapsed_time_runs_once_per_step_instead_of_hanging()
+    {
+        Scheduler.Repeat(1e-9f, () => _runs.Add("tick")); // 1 - 1e-9 is 1 in single precision
+        Scheduler.Step(1f);
+        Scheduler.Step(1f);
+        Assert.Equal(2, _runs.Count);
+    }
+
+    [Fact]
     public void Throwing_entries_and_callbacks_are_logged_and_the_rest_still_run_every_step()
     {
         Scheduler.Repeat(0.1f, () => throw new InvalidOperationException("repeat boom"));

@@ -113,6 +113,19 @@ public sealed class VWebListenerTests : IDisposable
     }
 
     [Fact]
+    public void An_address_this_machine_does_not_have_answers_false_after_the_notice_lines()
+    {
+        var l = new VWebListener { Host = "192.0.2.1" }; // a documentation address, never assigned to a host
+        _listeners.Add(l);
+
+        Assert.False(l.StartHttpListener(0));
+
+        Assert.True(_log.Contains("Server Start Fail."));
+        Assert.True(_log.Contains("Please check administrator rights or port numbers."));
+        Assert.False(l.IsListening);
+    }
+
+    [Fact]
     public async Task A_burst_of_200_concurrent_requests_is_all_answered_with_a_bounded_number_of_handlers()
     {
         CountingListener l = Start(new CountingListener(), x => x.MaxConcurrentHandlers = 4);

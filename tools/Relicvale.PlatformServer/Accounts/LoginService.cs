@@ -17,6 +17,9 @@ public sealed class LoginService
     public const int MaxLoginIdLength = 64;
     public const int MaxPasswordLength = 256;
 
+    /// <summary>Failed logins count towards a lock-out for this long; older ones are forgotten.</summary>
+    public static readonly TimeSpan FailureMemory = TimeSpan.FromDays(1);
+
     private readonly IPlatformStore _store;
     private readonly PlatformServerOptions _options;
     private readonly ILogger _log;
@@ -37,11 +40,12 @@ public sealed class LoginService
             return new LoginResult(LoginOutcome.WrongCredentials);
 
         var now = _options.Clock.GetUtcNow();
+        var shownId = LogText.Of(loginId);
         // The guest password ships with every copy of the game; locking it would only shut guests out.
         var throttled = loginId != _options.GuestLoginId;
         if (throttled && await _store.FindLoginLockAsync(loginId, ct) is { } lockedUntil && lockedUntil > now)
         {
-            _log.LogWarning("login refused for {LoginId}: locked out after repeated failures", loginId);
+            _log.LogWarning("login refused for {LoginId}: locked out after repeated failures", shownId);
             return new LoginResult(LoginOutcome.LockedOut);
         }
 
@@ -49,26 +53,26 @@ public sealed class LoginService
         var matches = PasswordHasher.Verify(password, account?.PasswordHash ?? _absentAccountHash) && account is not null;
         if (!matches)
         {
-            if (throttled && await _store.RecordLoginFailureAsync(loginId, ct) >= _options.LockoutFailures)
+            if (throttled && await _store.RecordLoginFailureAsync(loginId, now, now - FailureMemory, ct) >= _options.LockoutFailures)
             {
                 await _store.LockLoginAsync(loginId, now + _options.LockoutDuration, ct);
                 _log.LogWarning("login id {LoginId} locked for {Seconds} s after {Failures} failed logins",
-                    loginId, _options.LockoutDuration.TotalSeconds, _options.LockoutFailures);
+                    shownId, _options.LockoutDuration.TotalSeconds, _options.LockoutFailures);
             }
-            _log.LogInformation("login failed for {LoginId}", loginId);
+            _log.LogInformation("login failed for {LoginId}", shownId);
             return new LoginResult(LoginOutcome.WrongCredentials);
         }
 
         if (throttled) await _store.ClearLoginFailuresAsync(loginId, ct);
         if (account!.Blocked)
         {
-            _log.LogInformation("login refused for blocked account {LoginId}", loginId);
+            _log.LogInformation("login refused for blocked account {LoginId}", shownId);
             return new LoginResult(LoginOutcome.Blocked);
         }
 
         var sessionId = SessionIds.NewId();
         await _store.CreateSessionAsync(SessionIds.StorageKey(sessionId), account.UserNo, now, now + _options.SessionLifetime, ct);
-        _log.LogInformation("login of user {UserNo} ({LoginId}){Guest}", account.UserNo, loginId, account.IsGuest ? " as guest" : "");
+        _log.LogInformation("login of user {UserNo} ({LoginId}){Guest}", account.UserNo, shownId, account.IsGuest ? " as guest" : "");
         return new LoginResult(LoginOutcome.Success, sessionId);
     }
 }

@@ -7,7 +7,8 @@ public sealed record PlayTimeRow(long UserNo, string LoginId, string School, Dat
 /// <summary>
 /// Play time from the "still playing" heartbeats: within one session, the time between two consecutive
 /// heartbeats counts when they are at most <see cref="MaxGap"/> apart (the game reports once a minute;
-/// a longer silence means the game was not running). Time that crosses midnight is split between the days.
+/// a longer silence means the game was not running). A pupil's sessions that run at the same time (two
+/// windows or devices) count that time once. Time that crosses midnight is split between the days.
 /// </summary>
 public static class PlayTime
 {
@@ -23,20 +24,38 @@ public static class PlayTime
             totals[key] = (pupil, p + played, c + count);
         }
 
-        foreach (var session in heartbeats.GroupBy(h => (h.UserNo, h.SessionKey)))
+        foreach (var pupil in heartbeats.GroupBy(h => h.UserNo))
         {
-            HeartbeatRow? previous = null;
-            foreach (var beat in session.OrderBy(h => h.At))
+            var spans = new List<(DateTimeOffset From, DateTimeOffset To)>();
+            foreach (var session in pupil.GroupBy(h => h.SessionKey))
             {
-                var local = TimeZoneInfo.ConvertTime(beat.At, zone);
-                Add(beat, DateOnly.FromDateTime(local.DateTime), TimeSpan.Zero, 1);
-                if (previous is not null && beat.At - previous.At <= MaxGap)
-                    AddSpan(beat, TimeZoneInfo.ConvertTime(previous.At, zone), local, Add);
-                previous = beat;
+                HeartbeatRow? previous = null;
+                foreach (var beat in session.OrderBy(h => h.At))
+                {
+                    Add(beat, DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(beat.At, zone).DateTime), TimeSpan.Zero, 1);
+                    if (previous is not null && beat.At - previous.At <= MaxGap) spans.Add((previous.At, beat.At));
+                    previous = beat;
+                }
             }
+            var first = pupil.First();
+            foreach (var (from, to) in Merged(spans))
+                AddSpan(first, TimeZoneInfo.ConvertTime(from, zone), TimeZoneInfo.ConvertTime(to, zone), Add);
         }
         return totals.Select(t => new PlayTimeRow(t.Value.Pupil.UserNo, t.Key.LoginId, t.Value.Pupil.School, t.Key.Day,
             t.Value.Played, t.Value.Count)).ToList();
+    }
+
+    /// <summary>The spans joined where they overlap or touch, in time order.</summary>
+    private static List<(DateTimeOffset From, DateTimeOffset To)> Merged(List<(DateTimeOffset From, DateTimeOffset To)> spans)
+    {
+        var merged = new List<(DateTimeOffset From, DateTimeOffset To)>();
+        foreach (var span in spans.OrderBy(s => s.From))
+        {
+            if (merged.Count > 0 && span.From <= merged[^1].To)
+                merged[^1] = (merged[^1].From, span.To > merged[^1].To ? span.To : merged[^1].To);
+            else merged.Add(span);
+        }
+        return merged;
     }
 
     private static void AddSpan(HeartbeatRow pupil, DateTimeOffset from, DateTimeOffset to, Action<HeartbeatRow, DateOnly, TimeSpan, int> add)

@@ -23,8 +23,12 @@ public interface IPlatformStore : IAsyncDisposable
     /// <summary>False when no account has that login id. Blocking also ends the account's sessions.</summary>
     Task<bool> SetBlockedAsync(string loginId, bool blocked, CancellationToken ct = default);
 
-    /// <summary>Counts one failed login for the id; returns the failures counted since the last success or lock.</summary>
-    Task<int> RecordLoginFailureAsync(string loginId, CancellationToken ct = default);
+    /// <summary>
+    /// Counts one failed login for the id at <paramref name="at"/>; returns the failures counted since the last
+    /// success or lock. Failures last counted before <paramref name="forgetBefore"/> (of any id) are forgotten first,
+    /// unless their lock still runs.
+    /// </summary>
+    Task<int> RecordLoginFailureAsync(string loginId, DateTimeOffset at, DateTimeOffset forgetBefore, CancellationToken ct = default);
     Task LockLoginAsync(string loginId, DateTimeOffset until, CancellationToken ct = default);
     Task<DateTimeOffset?> FindLoginLockAsync(string loginId, CancellationToken ct = default);
     Task ClearLoginFailuresAsync(string loginId, CancellationToken ct = default);

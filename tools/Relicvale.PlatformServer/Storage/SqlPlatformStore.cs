@@ -74,6 +74,11 @@ public abstract class SqlPlatformStore : IPlatformStore
         CREATE INDEX heartbeats_by_user ON heartbeats(user_no, at);
         CREATE INDEX heartbeats_by_time ON heartbeats(at);
         """,
+        // 2: failed logins carry their time, so old ones are forgotten and the table stays small
+        """
+        ALTER TABLE login_failures ADD COLUMN last_failure_at BIGINT NOT NULL DEFAULT 0;
+        CREATE INDEX login_failures_by_time ON login_failures(last_failure_at);
+        """,
     ];
 
     public virtual async Task MigrateAsync(CancellationToken ct = default)
@@ -153,14 +158,21 @@ public abstract class SqlPlatformStore : IPlatformStore
         return found;
     }
 
-    public async Task<int> RecordLoginFailureAsync(string loginId, CancellationToken ct = default)
+    public async Task<int> RecordLoginFailureAsync(string loginId, DateTimeOffset at, DateTimeOffset forgetBefore,
+        CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
-        return Convert.ToInt32(await ScalarAsync(connection, null, """
-            INSERT INTO login_failures(login_id, failures, locked_until) VALUES (@id, 1, 0)
-            ON CONFLICT(login_id) DO UPDATE SET failures = login_failures.failures + 1
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        // Ids that anyone may send grow the table; rows of old failures without a running lock go.
+        await ExecuteAsync(connection, tx, "DELETE FROM login_failures WHERE last_failure_at < @forget AND locked_until <= @at", ct,
+            ("forget", forgetBefore.ToUnixTimeMilliseconds()), ("at", at.ToUnixTimeMilliseconds()));
+        var failures = Convert.ToInt32(await ScalarAsync(connection, tx, """
+            INSERT INTO login_failures(login_id, failures, locked_until, last_failure_at) VALUES (@id, 1, 0, @at)
+            ON CONFLICT(login_id) DO UPDATE SET failures = login_failures.failures + 1, last_failure_at = @at
             RETURNING failures
-            """, ct, ("id", loginId)));
+            """, ct, ("id", loginId), ("at", at.ToUnixTimeMilliseconds())));
+        await tx.CommitAsync(ct);
+        return failures;
     }
 
     public async Task LockLoginAsync(string loginId, DateTimeOffset until, CancellationToken ct = default)

@@ -7,6 +7,12 @@ namespace Vesk.Platform;
 /// </summary>
 public class Button : Selectable, IPointerClickTarget, ISubmitTarget
 {
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        onClick.CheckListeners(this, nameof(onClick));
+    }
+
     public UIEvent onClick = new();
 
     public virtual void OnPointerClick(PointerEvent e)

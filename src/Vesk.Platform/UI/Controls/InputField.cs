@@ -75,6 +75,10 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     protected internal override void OnCreate()
     {
         base.OnCreate();
+        onValueChanged.CheckListeners(this, nameof(onValueChanged));
+        onEndEdit.CheckListeners(this, nameof(onEndEdit));
+        onSubmit.CheckListeners(this, nameof(onSubmit));
+
         UpdateDisplay();
     }
 
@@ -236,6 +240,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         bool backspaceKey = Input.GetKeyDown(Key.Backspace), enterKey = Input.GetKeyDown(Key.Enter);
+        string typed = Input.inputString;
 
         if (ctrl && Input.GetKeyDown(Key.A)) { _anchor = 0; _focus = _text.Length; CaretMoved(); }
         if (ctrl && Input.GetKeyDown(Key.C) && _contentType != InputContentType.Password && HasSelection) UIClipboard.Current.SetText(_text[SelStart..SelEnd]);
@@ -251,11 +256,12 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (Pressed(Key.Delete)) Delete();
         if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : _focus - 1, shift);
         if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : _focus + 1, shift);
+        // A host that sends Backspace as a typed character also sends its repeats that way.
+        if (typed.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (Input.GetKeyDown(Key.Escape)) { SetText(_textBeforeEdit, true); DeactivateInputField(); return; }
 
-        string typed = Input.inputString;
         if (typed.Length > 0 && !ctrl)
         {
             var sb = new StringBuilder(typed.Length);

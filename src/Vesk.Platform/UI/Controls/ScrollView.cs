@@ -20,6 +20,12 @@ public enum ScrollMovement
 [RunOrder(-50)]
 public class ScrollView : ScriptBehaviour, IInitializeDragTarget, IBeginDragTarget, IDragTarget, IEndDragTarget, IScrollTarget
 {
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        onValueChanged.CheckListeners(this, nameof(onValueChanged));
+    }
+
     private Vec2 _velocity;
     private bool _dragging;
     private Vec2 _pointerStartLocal;
@@ -67,24 +73,21 @@ public class ScrollView : ScriptBehaviour, IInitializeDragTarget, IBeginDragTarg
     private static float AxisOvershoot(float viewMin, float viewMax, float min, float max)
     {
         float viewSize = viewMax - viewMin, size = max - min;
-        if (size <= viewSize)
-        {
-            // Smaller than the view: it rests against the start edge (top for vertical lists, see below).
-            return 0;
-        }
+        if (size <= viewSize) return 0;   // smaller than the view: see RestOffset
         if (min > viewMin) return viewMin - min;
         if (max < viewMax) return viewMax - max;
         return 0;
     }
 
-    /// <summary>Content smaller than the view rests against the left edge and the top edge.</summary>
+    /// <summary>Content smaller than the view rests where its pivot puts it (a top pivot: against the top edge).</summary>
     private Vec2 RestOffset(Vec2 delta)
     {
         Rect view = View.rect, b = ContentBounds();
         b.x += delta.x; b.y += delta.y;
         Vec2 o = Overshoot(delta);
-        if (b.width <= view.width) o.x = view.xMin - b.xMin;
-        if (b.height <= view.height) o.y = view.yMax - b.yMax;
+        Vec2 pivot = content?.pivot ?? new Vec2(0, 1);
+        if (b.width <= view.width) o.x = view.xMin + (view.width - b.width) * pivot.x - b.xMin;
+        if (b.height <= view.height) o.y = view.yMin + (view.height - b.height) * pivot.y - b.yMin;
         return o;
     }
 

@@ -10,6 +10,12 @@ public enum SliderDirection { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2,
 /// </summary>
 public class Slider : Selectable, IInitializeDragTarget, IDragTarget
 {
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        onValueChanged.CheckListeners(this, nameof(onValueChanged));
+    }
+
     private float _value;
     private float _minValue;
     private float _maxValue = 1f;
@@ -45,6 +51,7 @@ public class Slider : Selectable, IInitializeDragTarget, IDragTarget
 
     private void Set(float v, bool notify)
     {
+        if (float.IsNaN(v)) return;
         float c = Clamp(v);
         if (c == _value) return;
         _value = c;

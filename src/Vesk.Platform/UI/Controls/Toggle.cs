@@ -6,6 +6,12 @@ namespace Vesk.Platform;
 /// </summary>
 public class Toggle : Selectable, IPointerClickTarget, ISubmitTarget
 {
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        onValueChanged.CheckListeners(this, nameof(onValueChanged));
+    }
+
     private bool _isOn;
 
     public Graphic? graphic;

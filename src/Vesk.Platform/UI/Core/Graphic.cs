@@ -44,7 +44,7 @@ public abstract class Graphic : ScriptBehaviour
     public UIMesh GetMesh()
     {
         Rect r = rectTransform.rect;
-        if (_dirty || r != _builtRect)
+        if (_dirty || r != _builtRect || IsStale())
         {
             _dirty = false;
             _builtRect = r;
@@ -63,6 +63,9 @@ public abstract class Graphic : ScriptBehaviour
         }
         return _mesh;
     }
+
+    /// <summary>True when something the graphic depends on besides its settings and size changed since the last build.</summary>
+    protected virtual bool IsStale() => false;
 
     /// <summary>Fills the mesh in local space; the default is one quad over the rectangle in <see cref="color"/>.</summary>
     protected virtual void OnPopulateMesh(UIMesh mesh) => mesh.AddRect(rectTransform.rect, new Rect(0, 0, 1, 1), _color);

@@ -166,13 +166,18 @@ public sealed class RectTransform : Transform
 
     protected override void OnParentChanged()
     {
-        // The local position was kept (or set to keep the world place): derive the anchored position from it.
-        Vec3 lp = localPosition;
-        _anchoredPosition = new Vec2(lp.x, lp.y) - AnchorReference(ParentRect());
-        _appliedLocal = new Vec2(lp.x, lp.y);
+        AdoptLocalPosition();
         _lastRect = default;
         Apply();
         UIScene.Current.MarkOrderDirty();
+    }
+
+    /// <summary>The local position was kept (or set to keep the world place): derive the anchored position from it.</summary>
+    private void AdoptLocalPosition()
+    {
+        Vec3 lp = localPosition;
+        _anchoredPosition = new Vec2(lp.x, lp.y) - AnchorReference(ParentRect());
+        _appliedLocal = new Vec2(lp.x, lp.y);
     }
 
     protected override void OnSiblingOrderChanged() => UIScene.Current.MarkOrderDirty();
@@ -181,9 +186,15 @@ public sealed class RectTransform : Transform
     {
         base.TakeOver(old);
         LayoutStamp++;
-        Vec3 lp = localPosition;
-        _anchoredPosition = new Vec2(lp.x, lp.y) - AnchorReference(ParentRect());
-        _appliedLocal = new Vec2(lp.x, lp.y);
+        AdoptLocalPosition();
+        // Children that already had rect transforms now sit in this rectangle instead of a zero one: they keep
+        // their place and size.
+        foreach (Transform c in Children)
+        {
+            if (c is not RectTransform rc) continue;
+            rc._sizeDelta -= rc.AnchorSpan(rect);
+            rc.AdoptLocalPosition();
+        }
         UIScene.Current.MarkOrderDirty();
     }
 

@@ -39,6 +39,27 @@ public static class UIGeometry
         return new Vec2(s.x, s.y);
     }
 
+    /// <summary>
+    /// The affine map from world points to screen pixels (x, y; z = depth along the view) of an orthographic
+    /// camera, the same as <see cref="Camera.WorldToScreenPoint"/>; none: identity (overlay canvases).
+    /// </summary>
+    public static Mat4 WorldToScreenMatrix(Camera? camera)
+    {
+        if (camera is null) return Mat4.identity;
+        Rect p = camera.pixelRect;
+        Transform t = camera.transform;
+        float halfH = camera.orthographicSize, halfW = camera.orthographicSize * camera.aspect;
+        float kx = halfW > 0 ? 0.5f * p.width / halfW : 0, ky = halfH > 0 ? 0.5f * p.height / halfH : 0;
+        Vec3 right = t.right, up = t.up, fwd = t.forward, o = t.position;
+        return new Mat4
+        {
+            m00 = right.x * kx, m01 = right.y * kx, m02 = right.z * kx, m03 = p.x + 0.5f * p.width - Vec3.Dot(o, right) * kx,
+            m10 = up.x * ky, m11 = up.y * ky, m12 = up.z * ky, m13 = p.y + 0.5f * p.height - Vec3.Dot(o, up) * ky,
+            m20 = fwd.x, m21 = fwd.y, m22 = fwd.z, m23 = -Vec3.Dot(o, fwd),
+            m33 = 1,
+        };
+    }
+
     /// <summary>The screen-space bounds of a rectangle transform's corners.</summary>
     public static Rect ScreenRect(RectTransform rt, Camera? camera)
     {

@@ -93,6 +93,9 @@ public sealed class UIScene
         {
             CanvasBatch batch = batches[b];
             Camera? cam = batch.root.eventCamera;
+            // Overlay and camera canvases move only with their transforms (a camera canvas follows its camera), so
+            // their graphics' screen bounds can be kept; a world canvas's can change whenever the camera moves.
+            bool cachedBounds = batch.root.renderMode != CanvasRenderMode.WorldSpace;
             List<GraphicEntry> entries = batch.entries;
             for (int i = entries.Count - 1; i >= 0; i--)
             {
@@ -100,7 +103,7 @@ public sealed class UIScene
                 Graphic g = e.graphic;
                 if (!g.raycastTarget || !g.hookEnabled) continue;
                 // Overlay graphics keep their screen bounds until they move or a layout changes: most fail here.
-                if (cam is null && !UIGeometry.Contains(e.ScreenBounds(), screen)) continue;
+                if (cachedBounds && !UIGeometry.Contains(e.ScreenBounds(cam), screen)) continue;
                 if (e.group is not null && !e.group.BlocksRaycasts()) continue;
                 if (e.clip is not null && !UIGeometry.Contains(e.clip.ScreenRect(pass, cam), screen)) continue;
                 if (g.Raycast(screen, cam)) results.Add(g);
@@ -118,8 +121,12 @@ public sealed class UIScene
 
     private readonly List<Graphic> _single = [];
 
+    private int _hierarchySeen = -1;
+
     private void EnsureOrder()
     {
+        // Plain transforms (containers without a rect transform) can be moved or reordered too.
+        if (_hierarchySeen != Transform.HierarchyVersion) { _hierarchySeen = Transform.HierarchyVersion; _orderDirty = true; }
         if (!_orderDirty) return;
         _orderDirty = false;
         foreach (CanvasBatch b in _batches) { b.entries.Clear(); _batchPool.Add(b); }
@@ -210,14 +217,16 @@ internal sealed class GraphicEntry(Graphic graphic, ClipNode? clip, GroupNode? g
     public readonly bool hidden = hidden;
     private readonly RectTransform _rect = graphic.rectTransform;
     private int _version = -1, _stamp = -1;
+    private Camera? _camera;
     private Rect _bounds;
 
-    /// <summary>Screen bounds of an overlay graphic's rectangle, recomputed only after it or a layout changed.</summary>
-    public Rect ScreenBounds()
+    /// <summary>Screen bounds of the graphic's rectangle, recomputed only after it, a layout or the camera changed.</summary>
+    public Rect ScreenBounds(Camera? camera)
     {
-        if (_rect.version != _version || RectTransform.LayoutStamp != _stamp)
+        if (_rect.version != _version || RectTransform.LayoutStamp != _stamp || camera != _camera)
         {
-            _bounds = UIGeometry.ScreenRect(_rect, null);
+            _camera = camera;
+            _bounds = UIGeometry.ScreenRect(_rect, camera);
             _version = _rect.version;
             _stamp = RectTransform.LayoutStamp;
         }

@@ -14,7 +14,9 @@ public readonly record struct GlyphImage(Rect bounds, Rect uv, object texture);
 /// Measures and pictures text for the UI. The drawing backend installs one with <see cref="UIFonts.Install"/>;
 /// without it <see cref="FallbackGlyphSource"/> measures with fixed advances and pictures nothing, so layout is
 /// the same on every machine (headless tests). <paramref name="font"/> is a font name from content
-/// (none = the default font); sizes are pixels of the canvas's reference space.
+/// (none = the default font); sizes are pixels. Layout measures (metrics, advances) at the text's own size in
+/// reference pixels; pictures are asked at the size they will be shown in the window (the size times the canvas
+/// scale, in half-pixel steps) and scaled back, so glyphs map one to one onto window pixels.
 /// </summary>
 public interface IGlyphSource
 {

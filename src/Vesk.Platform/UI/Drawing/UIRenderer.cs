@@ -15,6 +15,7 @@ public static class UIRenderer
             CanvasBatch batch = batches[b];
             Camera? cam = batch.root.eventCamera;
             if (batch.root.renderMode != CanvasRenderMode.ScreenOverlay && cam is null) continue;
+            Mat4 toScreen = UIGeometry.WorldToScreenMatrix(cam);
             foreach (GraphicEntry e in batch.entries)
             {
                 if (e.hidden || !e.graphic.hookEnabled) continue;
@@ -22,27 +23,27 @@ public static class UIRenderer
                 if (alpha <= 0f) continue;
                 Rect? clip = e.clip?.ScreenRect(pass, cam);
                 if (clip is { width: <= 0 } or { height: <= 0 }) continue;
-                Emit(list, e.graphic, alpha, clip, cam);
+                Emit(list, e.graphic, alpha, clip, cam is null ? null : toScreen);
             }
         }
     }
 
-    private static void Emit(UIDrawList list, Graphic g, float alpha, Rect? clip, Camera? cam)
+    private static void Emit(UIDrawList list, Graphic g, float alpha, Rect? clip, Mat4? toScreen)
     {
         UIMesh mesh = g.GetMesh();
         int n = mesh.Count;
         if (n == 0) return;
         ColorF tint = g.stateTint;
         tint.a *= alpha;
-        Mat4 m = g.transform.localToWorldMatrix;
+        // One map from the graphic's space to window pixels: through the camera for camera and world canvases.
+        Mat4 m = toScreen is { } ts ? ts * g.transform.localToWorldMatrix : g.transform.localToWorldMatrix;
         int first = list.VertexCount;
         Span<UIVertex> dst = list.Reserve(n);
         Span<UIVertex> src = mesh.Vertices;
         for (int i = 0; i < n; i++)
         {
             ref readonly UIVertex v = ref src[i];
-            Vec3 w = m.MultiplyPoint(v.position);
-            Vec3 s = cam is null ? w : cam.WorldToScreenPoint(w);
+            Vec3 s = m.MultiplyPoint(v.position);
             dst[i] = new UIVertex(new Vec3(s.x, s.y, 0), v.color * tint, v.uv);
         }
         IReadOnlyList<(int firstVertex, object? texture)> runs = mesh.TextureRuns;

@@ -17,6 +17,7 @@ public sealed class EventSystem : ScriptBehaviour
     private PointerEvent? _pointer;
     private UIEventData? _baseData;
     private SceneObject? _selected;
+    private SceneObject? _lastPressed;
     private bool _selecting;
     private long _raycastFrame = -1;
     private Func<bool>? _query;
@@ -168,8 +169,9 @@ public sealed class EventSystem : ScriptBehaviour
         SceneObject? pressed = UIEvents.ExecuteUp<IPointerDownTarget>(over, e, static (t, d) => t.OnPointerDown((PointerEvent)d))
             ?? UIEvents.FindTarget<IPointerClickTarget>(over);
         float now = Time.unscaledTime;
-        e.clickCount = pressed is not null && pressed == e.pointerPress && now - e.clickTime < multiClickSeconds ? e.clickCount + 1 : 1;
+        e.clickCount = pressed is not null && pressed == _lastPressed && now - e.clickTime < multiClickSeconds ? e.clickCount + 1 : 1;
         e.clickTime = now;
+        _lastPressed = pressed;
         e.pointerPress = pressed;
 
         e.pointerDrag = UIEvents.FindTarget<IDragTarget>(over);

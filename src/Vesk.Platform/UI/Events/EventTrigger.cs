@@ -18,6 +18,12 @@ public sealed class EventTrigger : ScriptBehaviour,
 {
     public List<EventTriggerEntry> triggers = [];
 
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        foreach (EventTriggerEntry e in triggers) e.callback.CheckListeners(this, e.eventID.ToString());
+    }
+
     /// <summary>Adds an entry calling <paramref name="action"/> for events of <paramref name="kind"/>.</summary>
     public EventTriggerEntry Add(UIEventKind kind, Action<UIEventData> action)
     {

@@ -23,17 +23,41 @@ public sealed class PersistentListener
     private bool _takesValue;
     private bool _failed;
 
+    /// <summary>
+    /// Looks the method up now (at the control's creation), so content with a wrong target or method name is
+    /// reported when it loads rather than at the first click. Logs and answers false when nothing fits.
+    /// </summary>
+    public bool Check(Type? valueType, string owner)
+    {
+        if (_bound is not null) return true;
+        if (target is null || target.isDestroyed) { Fail($"on {owner}: the target is missing (no \"#id\" or an unknown one)"); return false; }
+        return Bind(valueType, owner);
+    }
+
     /// <summary>Calls the method; <paramref name="value"/> is the event's value (none for plain events).</summary>
     public void Invoke(object? value, Type? valueType)
     {
         if (target is null || target.isDestroyed) { Fail($"listener \"{method}\": its target is missing or destroyed"); return; }
-        if (_bound is null && !Bind(valueType)) return;
-        object?[] args = _takesValue ? [value] : _fixedArgs!;
+        // Bind by what the event really carries (a pointer event where the kind only promises event data).
+        if (_bound is null && !Bind(value?.GetType() ?? valueType, null)) return;
+        object?[] args;
+        if (_takesValue)
+        {
+            Type p = _bound!.GetParameters()[0].ParameterType;
+            if (value is not null ? !p.IsInstanceOfType(value) : p.IsValueType && Nullable.GetUnderlyingType(p) is null)
+            {
+                Log.Error($"Listener {Describe()}: the event's value ({value?.GetType().Name ?? "none"}) does not fit the parameter ({p.Name}); skipped");
+                return;
+            }
+            args = [value];
+        }
+        else args = _fixedArgs!;
         try { _bound!.Invoke(_boundComponent, args); }
         catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"Listener {Describe()} threw"); }
+        catch (Exception ex) { Log.Exception(ex, $"Listener {Describe()} could not be called"); }
     }
 
-    private bool Bind(Type? valueType)
+    private bool Bind(Type? valueType, string? owner)
     {
         if (_failed) return false;
         foreach (Component c in target!.Components)
@@ -47,7 +71,10 @@ public sealed class PersistentListener
                 if (argument is null && ps.Length == 0) { Use(c, m, []); return true; }
                 if (ps.Length != 1) continue;
                 if (argument is not null && TryConvert(argument, ps[0].ParameterType, out object? arg)) { Use(c, m, [arg]); return true; }
-                if (argument is null && valueType is not null && ps[0].ParameterType.IsAssignableFrom(valueType))
+                // A parameter of a more derived type (a pointer event where the kind promises event data) is
+                // checked against the real value at each call.
+                if (argument is null && valueType is not null
+                    && (ps[0].ParameterType.IsAssignableFrom(valueType) || valueType.IsAssignableFrom(ps[0].ParameterType)))
                 {
                     _boundComponent = c; _bound = m; _takesValue = true;
                     return true;
@@ -55,7 +82,7 @@ public sealed class PersistentListener
             }
         }
         _failed = true;
-        Log.Error($"Listener {Describe()}: no public method fits (name, one parameter matching the argument, or none)");
+        Log.Error($"Listener {Describe()}{(owner is null ? "" : " on " + owner)}: no public method fits (name, one parameter matching the argument, or none)");
         return false;
     }
 

@@ -19,14 +19,25 @@ public abstract class UIEventBase<TAction> where TAction : Delegate
     /// <summary>Removes the listeners added in code (content listeners stay).</summary>
     public void RemoveAllListeners() { _runtime.Clear(); _snapshotDirty = true; }
 
+    /// <summary>Checks every content listener's target and method now; wrong ones are logged naming <paramref name="owner"/>.</summary>
+    public void CheckListeners(Component owner, string eventName)
+    {
+        if (listeners.Count == 0) return;
+        string where = $"{owner}.{eventName}";
+        foreach (PersistentListener p in listeners) p.Check(ValueType, where);
+    }
+
+    /// <summary>The type of the event's value (none for plain events).</summary>
+    protected abstract Type? ValueType { get; }
+
     /// <summary>Calls the content listeners with the event's value, then each code listener through <paramref name="call"/>.</summary>
-    protected void Raise(object? value, Type? valueType, Action<TAction> call)
+    protected void Raise<TState>(object? value, Type? valueType, TState state, Action<TAction, TState> call)
     {
         if (listeners.Count > 0) foreach (PersistentListener p in listeners.ToArray()) p.Invoke(value, valueType);
         if (_snapshotDirty) { _snapshot = [.. _runtime]; _snapshotDirty = false; }
         foreach (TAction a in _snapshot)
         {
-            try { call(a); }
+            try { call(a, state); }
             catch (Exception ex) { Log.Exception(ex, "UI event listener threw"); }
         }
     }
@@ -35,11 +46,13 @@ public abstract class UIEventBase<TAction> where TAction : Delegate
 /// <summary>A UI event without a value (a button click).</summary>
 public sealed class UIEvent : UIEventBase<Action>
 {
-    public void Invoke() => Raise(null, null, static a => a());
+    protected override Type? ValueType => null;
+    public void Invoke() => Raise(null, null, 0, static (a, _) => a());
 }
 
 /// <summary>A UI event with a value (a slider's value, an input field's text).</summary>
 public sealed class UIEvent<T> : UIEventBase<Action<T>>
 {
-    public void Invoke(T value) => Raise(value, typeof(T), a => a(value));
+    protected override Type? ValueType => typeof(T);
+    public void Invoke(T value) => Raise(listeners.Count > 0 ? value : null, typeof(T), value, static (a, v) => a(v));
 }

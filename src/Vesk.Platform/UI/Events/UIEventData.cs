@@ -19,7 +19,8 @@ public class UIEventData(EventSystem? eventSystem)
 
 /// <summary>
 /// The pointer's state as the event system sees it: positions in window pixels (origin lower-left), the objects
-/// it is over, pressed, and dragging, and the graphic the ray cast hit.
+/// it is over, pressed, and dragging, and the graphic the ray cast hit. The event system reuses one instance
+/// frame after frame: a handler that keeps values copies them.
 /// </summary>
 public sealed class PointerEvent(EventSystem? eventSystem) : UIEventData(eventSystem)
 {

@@ -55,12 +55,33 @@ public class Text : Graphic
         return (_measure.Width, _measure.Height);
     }
 
+    private Canvas? _root;
+    private float _builtScale = 1f;
+
+    /// <summary>
+    /// Window pixels per local unit of this text, in steps of 1/16: the scale of its transform, over the world
+    /// units per pixel of the camera that shows it (overlay canvases: world units are pixels).
+    /// </summary>
+    private float PixelScale()
+    {
+        Mat4 m = transform.localToWorldMatrix;
+        float s = MathF.Sqrt(m.m00 * m.m00 + m.m10 * m.m10 + m.m20 * m.m20);
+        if (_root is { } root && root.eventCamera is { } cam && cam.unitsPerPixel > 0) s /= cam.unitsPerPixel;
+        s = MathF.Round(s * 16f) / 16f;
+        return s > 0 && float.IsFinite(s) ? s : 1f;
+    }
+
+    // Glyph pictures are made at the size they are shown, so a new window scale or zoom needs new pictures.
+    protected override bool IsStale() => _root is not null && PixelScale() != _builtScale;
+
     protected override void OnPopulateMesh(UIMesh mesh)
     {
         IGlyphSource glyphs = UIFonts.Current;
         TextSettings s = settings;
         Rect r = rectTransform.rect;
         _layout.Run(_text, s, glyphs, r);
+        _root = canvas?.rootCanvas;
+        _builtScale = PixelScale();
         ReadOnlySpan<LaidOutChar> chars = _layout.Chars;
         for (int i = 0; i < chars.Length; i++)
         {
@@ -70,10 +91,13 @@ public class Text : Graphic
                 AddPoint(mesh, new Vec3(c.x, c.baseline, 0), c.color);
                 continue;
             }
-            if (glyphs.TryGetGlyph(s.font, c.size, c.codePoint, c.bold, out GlyphImage g))
+            // Layout is in reference pixels; the picture is asked at the window size (in half pixels) and scaled back.
+            float shown = MathF.Max(1f, MathF.Round(c.size * _builtScale * 2f) / 2f), back = c.size / shown;
+            if (glyphs.TryGetGlyph(s.font, shown, c.codePoint, c.bold, out GlyphImage g))
             {
                 mesh.SetTexture(g.texture);
-                AddGlyph(mesh, new Rect(c.x + g.bounds.x, c.baseline + g.bounds.y, g.bounds.width, g.bounds.height), g.uv, c.color, c.italic);
+                Rect b = g.bounds;
+                AddGlyph(mesh, new Rect(c.x + b.x * back, c.baseline + b.y * back, b.width * back, b.height * back), g.uv, c.color, c.italic);
             }
             else
             {

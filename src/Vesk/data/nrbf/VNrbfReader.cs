@@ -122,7 +122,8 @@ internal sealed class VNrbfReader
             case VMemberKind.StringArray:
                 return raw is null ? null : MapStringArray(raw as SZArrayRecord<string> ?? throw NotA(p, raw));
             case VMemberKind.Table:
-                return raw is null ? null : MapTable(raw as ClassRecord ?? throw NotA(p, raw), p.FieldType);
+                // A store always has its tables (its constructor makes them); a missing one would break every look-up.
+                return MapTable(raw as ClassRecord ?? throw NotA(p, raw), p.FieldType);
             case VMemberKind.Surrogate:
                 return MapSurrogate(raw as ClassRecord ?? throw NotA(p, raw), p.FieldType);
             default:
@@ -234,7 +235,8 @@ internal sealed class VNrbfReader
         int key = pair.GetInt32("key");
         object? value = pair.GetRawValue("value") switch
         {
-            null => null,
+            // A table row is a record; the stores and their look-ups never expect a hole.
+            null => throw new SerializationException($"The pair of key {key} holds no {recordType.Name} record."),
             ClassRecord c => MapClass(c, recordType),
             var other => throw new SerializationException($"The pair of key {key} holds {Describe(other)}."),
         };

@@ -1,0 +1,45 @@
+using Microsoft.Data.Sqlite;
+using Relicvale.PlatformServer.Storage;
+using Relicvale.PlatformServer.Tests.Support;
+
+namespace Relicvale.PlatformServer.Tests.Storage;
+
+/// <summary>A database made by an earlier server is brought up to date on start and keeps its rows.</summary>
+public sealed class SchemaUpgradeTests : IDisposable
+{
+    private static readonly DateTimeOffset T0 = new(2026, 3, 9, 10, 0, 0, TimeSpan.Zero);
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private static void Run(string database, string sql)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public async Task A_first_version_database_gains_the_failure_times_and_keeps_its_locks()
+    {
+        var database = _folder.File("platform.db");
+        await using (var store = new SqlitePlatformStore(database)) await store.MigrateAsync();
+        // Back to the first schema: no failure times, a running lock and a plain failure count.
+        Run(database, """
+            DROP INDEX login_failures_by_time;
+            ALTER TABLE login_failures DROP COLUMN last_failure_at;
+            DELETE FROM schema_version WHERE version > 1;
+            """);
+        Run(database, $"INSERT INTO login_failures VALUES ('locked', 0, {T0.AddHours(1).ToUnixTimeMilliseconds()}), ('counted', 2, 0)");
+
+        await using var upgraded = new SqlitePlatformStore(database);
+        await upgraded.MigrateAsync();
+
+        Assert.Equal(T0.AddHours(1), await upgraded.FindLoginLockAsync("locked"));
+        Assert.Equal(1, await upgraded.RecordLoginFailureAsync("other", T0, T0.AddDays(-1)));
+        Assert.Equal(T0.AddHours(1), await upgraded.FindLoginLockAsync("locked")); // a running lock is never forgotten
+        Assert.Equal("# schema_version\n1|\n2|\n", DatabaseSnapshot.Take(database, "schema_version").ReplaceLineEndings("\n"));
+    }
+}
