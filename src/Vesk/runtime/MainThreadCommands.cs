@@ -33,9 +33,13 @@ internal sealed class MainThreadCommands
             if (!_closed) { _incoming.Add(action); return true; }
         }
         first = false;
-        Log.Notice($"Work for the main thread posted after quit was dropped: {Describe(action)}");
+        Dropped(action);
         return false;
     }
+
+    /// <summary>The notice for work that arrives once the application is quitting.</summary>
+    public static void Dropped(Action action) =>
+        Log.Notice($"Work for the main thread posted after quit was dropped: {Describe(action)}");
 
     /// <summary>Runs what was queued before the call, on the calling (main) thread; each item's error is logged and the rest go on.</summary>
     public void Drain()

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
+using System.Text;
 using Vesk.Platform;
 
 namespace Vesk;
@@ -8,7 +8,7 @@ namespace Vesk;
 /// The framework's coloured log lines. Each writer wraps the text in a rich-text colour tag and writes one
 /// information-level line to the engine log; the colour never changes the level. Safe from any thread.
 /// </summary>
-public static partial class VLogger
+public static class VLogger
 {
     public static void Write_ERROR(string log, params object?[] args) => colorWrite(eLoggerTextColor.RED_ERROR, log, args);
     public static void Write_NOTICE(string log, params object?[] args) => colorWrite(eLoggerTextColor.YELLOW_NOTICE, log, args);
@@ -42,21 +42,67 @@ public static partial class VLogger
 
     // "password=...", "loginPw=...", "token: ...", "\"accessToken\":\"...\"" and the like: the value is replaced
     // before the line leaves the process, so a secret handed to a log call never reaches a sink. A quoted value is
-    // masked up to its closing quote (it may hold spaces); a bare one up to the next separator. "pw" counts only as
-    // the end of a name ("loginPw", "user_pw"), so names that merely contain the letters are left alone.
-    [GeneratedRegex("""(?<key>["']?(?:[\w\-]*(?:password|passwd|pwd|token|secret|apikey|api_key)[\w\-]*|[\w\-]*pw)["']?\s*[:=]\s*)(?:(?<quote>["'])(?<value>(?:\\.|(?!\k<quote>).)*)\k<quote>|(?<value>[^"'&\s,;}]+))""",
-        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
-    private static partial Regex SecretPattern();
+    // masked up to its closing quote (it may hold spaces; a value cut off before it, to the end); a bare one up to
+    // the next separator. "pw" counts only as the end of a name ("loginPw", "user_pw"). One pass over the line,
+    // so long bodies cost no more than their length.
+    private static readonly string[] SecretNameParts = ["password", "passwd", "pwd", "token", "secret", "apikey", "api_key"];
 
     /// <summary>The line with the values of password-, token- and secret-named fields replaced by "***".</summary>
     public static string MaskSecrets(string line)
     {
         if (!MayHoldSecret(line)) return line;
-        return SecretPattern().Replace(line, m =>
+        StringBuilder? masked = null;
+        int copied = 0, i = 0, n = line.Length;
+        while (i < n)
         {
-            string quote = m.Groups["quote"].Value;
-            return m.Groups["key"].Value + quote + "***" + quote;
-        });
+            if (!IsNameChar(line[i]) || (i > 0 && IsNameChar(line[i - 1]))) { i++; continue; }
+            int nameStart = i;
+            while (i < n && IsNameChar(line[i])) i++;
+            int nameEnd = i;
+
+            int j = nameEnd;
+            if (j < n && line[j] is '"' or '\'') j++;
+            while (j < n && char.IsWhiteSpace(line[j])) j++;
+            if (j >= n || line[j] is not ('=' or ':')) continue;
+            if (!IsSecretName(line.AsSpan(nameStart, nameEnd - nameStart))) continue;
+            j++;
+            while (j < n && char.IsWhiteSpace(line[j])) j++;
+
+            int valueStart, valueEnd;
+            bool quoted = j < n && line[j] is '"' or '\'';
+            if (quoted)
+            {
+                char quote = line[j];
+                valueStart = valueEnd = j + 1;
+                while (valueEnd < n && line[valueEnd] != quote) valueEnd += line[valueEnd] == '\\' && valueEnd + 1 < n ? 2 : 1;
+                valueEnd = Math.Min(valueEnd, n);
+            }
+            else
+            {
+                valueStart = valueEnd = j;
+                while (valueEnd < n && !IsValueEnd(line[valueEnd])) valueEnd++;
+            }
+            if (quoted || valueEnd > valueStart)
+            {
+                masked ??= new StringBuilder(n);
+                masked.Append(line, copied, valueStart - copied).Append("***");
+                copied = valueEnd;
+            }
+            i = Math.Max(valueEnd, nameEnd);
+        }
+        return masked is null ? line : masked.Append(line, copied, n - copied).ToString();
+    }
+
+    private static bool IsNameChar(char c) => char.IsLetterOrDigit(c) || c is '_' or '-';
+
+    private static bool IsValueEnd(char c) => char.IsWhiteSpace(c) || c is '"' or '\'' or '&' or ',' or ';' or '}';
+
+    private static bool IsSecretName(ReadOnlySpan<char> name)
+    {
+        if (name.EndsWith("pw", StringComparison.OrdinalIgnoreCase)) return true;
+        foreach (string part in SecretNameParts)
+            if (name.Contains(part, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     private static bool MayHoldSecret(string line) =>

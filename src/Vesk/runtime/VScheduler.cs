@@ -209,6 +209,12 @@ public sealed partial class VScheduler : ScriptBehaviour
             action();
             return;
         }
+        // Quitting before any scheduler existed: no step will ever run the work, so say so instead of keeping it.
+        if (!HasInstance && Application.isQuitting)
+        {
+            MainThreadCommands.Dropped(action);
+            return;
+        }
         MainThreadCommands commands = Commands;
         if (!commands.Post(action, out bool first)) return;
         // Nobody may have used the scheduler yet: have the main thread create it so the queue drains.

@@ -49,4 +49,29 @@ public class UiPanelTests
         Assert.Equal(0, p.CountNear(215, 300, 400, 100, "#1D3557", tolerance: 60));
         Assert.True(p.CountNear(440, 510, 160, 34, "#FFFFFF", tolerance: 40) > 100, "the button's white label is missing");
     }
+
+    [SkippableFact]
+    public void Typed_Korean_shows_in_the_input_field_in_place_of_its_placeholder()
+    {
+        string work = DesktopRun.NewWorkFolder();
+        string shot = Path.Combine(work, "typed.png");
+        string before = Path.Combine(work, "empty.png");
+        File.WriteAllText(Path.Combine(work, "script.txt"), $"""
+            reference 1920x1080
+            f5 screenshot {before}
+            f8 tap 630 640
+            f12 type 김유물 학생
+            """);
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--frames", "20",
+            "--fixed-step", "--script", Path.Combine(work, "script.txt"), "--screenshot", shot], work);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.All}");
+        Assert.Empty(run.ErrorLines);
+
+        // The field spans window x 220..620, y 403..450; its text starts 10 pixels in.
+        Picture empty = Picture.Load(before), typed = Picture.Load(shot);
+        Assert.InRange(empty.ShareDifferentFrom(230, 408, 170, 38, "#DDE6F0", tolerance: 20), 0.04, 0.6);   // the grey placeholder
+        Assert.Equal(0, empty.CountNear(230, 408, 300, 38, "#1D3557", tolerance: 40));
+        Assert.True(typed.CountNear(230, 408, 110, 38, "#1D3557", tolerance: 70) > 60, "the typed Korean name is not drawn");
+        Assert.Equal(0, typed.CountNear(340, 408, 200, 38, "#1D3557", tolerance: 50));                     // nothing past the name
+    }
 }

@@ -85,6 +85,18 @@ public sealed class MainThreadHandOverTests : RuntimeFixture
     }
 
     [Fact]
+    public void Work_posted_after_a_quit_that_came_before_any_scheduler_is_dropped_with_a_notice()
+    {
+        Host.Engine.NotifyQuit();
+        int ran = 0;
+        PostFromWorker(() => ran++);
+        Host.RunFrames(2);
+        Assert.Equal(0, ran);
+        Assert.True(Host.LogLines.Contains("posted after quit was dropped", LogLevel.Notice));
+        Assert.Equal(0, VScheduler.PendingMainThreadCommands);
+    }
+
+    [Fact]
     public void Work_that_quits_the_application_from_inside_the_hand_over_loses_nothing()
     {
         _ = Scheduler;

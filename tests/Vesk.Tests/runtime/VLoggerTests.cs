@@ -38,6 +38,15 @@ public sealed class VLoggerTests : IDisposable
     }
 
     [Fact]
+    public void Masking_a_long_line_takes_linear_time()
+    {
+        // A long body logged in one line: a backtracking pattern took minutes on this.
+        string body = "{\"img\":\"" + new string('a', 200_000) + "pw " + new string('b', 200_000) + "\",\"token\":\"x y\"}";
+        VLogger.Write_NORMAL("{0}", body);
+        Assert.EndsWith("\"token\":\"***\"}</color>", Assert.Single(_sink.Entries).Message);
+    }
+
+    [Fact]
     public void Placeholder_without_value_is_a_format_error_for_the_caller()
     {
         Assert.Throws<FormatException>(() => VLogger.Write_NOTICE("{0} {1}", 1));
@@ -54,7 +63,11 @@ public sealed class VLoggerTests : IDisposable
     [InlineData("{\"token\":\"a\\\"b c\"}", "{\"token\":\"***\"}")]
     [InlineData("user_pw: abc stopwatch=5", "user_pw: *** stopwatch=5")]
     [InlineData("client_secret = s3cr3t", "client_secret = ***")]
+    [InlineData("cut off {\"password\":\"hunter2", "cut off {\"password\":\"***")]
     [InlineData("stage 3 cleared", "stage 3 cleared")]
+    [InlineData("ends with password=", "ends with password=")]
+    [InlineData("token=\"ab\\", "token=\"***")]
+    [InlineData("note: password=abc", "note: password=***")]
     public void Values_of_secret_named_fields_never_reach_the_log(string line, string expected)
     {
         VLogger.Write_GameLogic("{0}", line);
