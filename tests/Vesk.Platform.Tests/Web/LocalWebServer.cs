@@ -90,10 +90,13 @@ public sealed class RawTcpServer : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly List<TcpClient> _held = [];
     private readonly byte[]? _reply;
+    private readonly bool _thenStall;
 
-    public RawTcpServer(byte[]? reply)
+    /// <param name="thenStall">After the reply, keep the connection open and send nothing more.</param>
+    public RawTcpServer(byte[]? reply, bool thenStall = false)
     {
         _reply = reply;
+        _thenStall = thenStall;
         _listener.Start();
         // On the thread pool: the test thread's context would hold the loop's continuations until frames run,
         // and the test runner waits for every continuation posted there before it moves on.
@@ -117,7 +120,7 @@ public sealed class RawTcpServer : IDisposable
                 var buf = new byte[8192];
                 _ = await s.ReadAsync(buf).ConfigureAwait(false); // the request head; its content does not matter here
                 await s.WriteAsync(_reply).ConfigureAwait(false);
-                client.Client.Shutdown(SocketShutdown.Send);
+                if (!_thenStall) client.Client.Shutdown(SocketShutdown.Send);
             }
             catch { /* the client went away */ }
         }

@@ -86,13 +86,14 @@ public class WebRequestTests : IDisposable
         { "silent", null, WebResult.ConnectionError, "Request timeout" },
         { "short body", "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100\r\n\r\nonly a few bytes"u8.ToArray(), WebResult.DataProcessingError, "before its declared length" },
         { "garbage", "NOT HTTP AT ALL\r\n\r\n"u8.ToArray(), WebResult.ConnectionError, "Cannot connect" },
+        { "stalled body", "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100\r\n\r\nthe first few bytes"u8.ToArray(), WebResult.ConnectionError, "Request timeout" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void Network_faults_give_their_result_kind_and_never_throw(string fault, byte[]? reply, WebResult expected, string message)
     {
-        using var raw = fault == "refused" ? null : new RawTcpServer(reply);
+        using var raw = fault == "refused" ? null : new RawTcpServer(reply, thenStall: fault == "stalled body");
         string url = fault == "refused" ? RawTcpServer.RefusingUrl() : raw!.BaseUrl;
         WebRequest r = WebRequest.Get(url + "/x");
         r.timeoutSeconds = 0.3f;
