@@ -7,8 +7,9 @@ namespace Vesk.Platform;
 /// <para>
 /// <see cref="Play"/> starts the clip from the current play position: 0 after <see cref="Stop"/>, after a clip
 /// change and after the clip ended; where <see cref="time"/> was set; or where <see cref="Pause"/> left it.
-/// Called while the clip is playing, it restarts from the beginning. One-shots take the channel's volume and
-/// pitch at the moment they start; mute, pause and stop apply to them too.
+/// Called while the clip is playing, it restarts from the beginning; on a paused channel it resumes the paused
+/// one-shots too. One-shots take the channel's volume and pitch at the moment they start; mute, pause and stop
+/// apply to them too.
 /// </para>
 /// <para>
 /// When <see cref="positional"/> is on, the volume falls linearly from full at <see cref="minDistance"/> from the
@@ -104,6 +105,7 @@ public sealed class AudioChannel : Behaviour
             double from = _voice is not null && !_paused ? 0 : _position;
             if (_voice is not null && _paused) from = _voice.Position;
             EndVoice();
+            if (_paused) foreach (AudioVoice v in _oneShots) v.Paused = false; // resuming: the one-shots go on too
             _paused = false;
             _voice = new AudioVoice(this, _clip, oneShot: false)
             {

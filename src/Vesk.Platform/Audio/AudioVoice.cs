@@ -112,7 +112,11 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
     private void AddInterpolated(Span<float> d, ReadOnlySpan<float> s, int ch, int k, int got, double start, double step, float gain, float gainStep, bool wrapToStart)
     {
         float headL = 0, headR = 0;
-        if (wrapToStart && Clip.Source is MemoryClipSource m) { headL = m.Data[0]; headR = m.Data[ch - 1]; }
+        if (wrapToStart)
+        {
+            ReadOnlySpan<float> head = Clip.Source.FirstFrame;
+            if (head.Length >= ch) { headL = head[0]; headR = head[ch - 1]; }
+        }
         for (int i = 0; i < k; i++)
         {
             double p = start + i * step;

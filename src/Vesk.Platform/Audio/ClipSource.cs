@@ -6,6 +6,8 @@ internal interface IClipSource
     int Channels { get; }
     int Frequency { get; }
     long Frames { get; }
+    /// <summary>The first frame's samples: what a looping clip's last frame blends into at the seam.</summary>
+    ReadOnlySpan<float> FirstFrame { get; }
     IClipCursor OpenCursor();
 }
 
@@ -26,6 +28,7 @@ internal sealed class MemoryClipSource(float[] data, int channels, int frequency
     public int Channels { get; } = channels;
     public int Frequency { get; } = frequency;
     public long Frames { get; } = data.Length / channels;
+    public ReadOnlySpan<float> FirstFrame => Data.AsSpan(0, Math.Min(Channels, Data.Length));
 
     // The source is immutable, so every voice can share it as its cursor.
     public IClipCursor OpenCursor() => this;

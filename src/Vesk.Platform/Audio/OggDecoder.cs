@@ -55,8 +55,22 @@ internal sealed class VorbisClipSource(byte[] bytes, int channels, int frequency
     public int Channels { get; } = channels;
     public int Frequency { get; } = frequency;
     public long Frames { get; } = frames;
+    private readonly float[] _head = ReadFirstFrame(bytes, channels);
+    public ReadOnlySpan<float> FirstFrame => _head;
 
     public IClipCursor OpenCursor() => new Cursor(bytes, Channels, seekBias);
+
+    // Decoded once at load, so the mixing thread never reopens the file for the loop seam.
+    private static float[] ReadFirstFrame(byte[] bytes, int outChannels)
+    {
+        using VorbisReader reader = VorbisSeek.Open(bytes);
+        var frame = new float[reader.Channels];
+        var head = new float[outChannels];
+        int got = 0, n;
+        while (got < frame.Length && (n = reader.ReadSamples(frame, got, frame.Length - got)) > 0) got += n;
+        if (got == frame.Length) frame.AsSpan(0, outChannels).CopyTo(head);
+        return head;
+    }
 
     // Keeps a window of decoded frames: consecutive fetches overlap by the interpolation partner, and
     // re-seeking the decoder for each of them would be slow.

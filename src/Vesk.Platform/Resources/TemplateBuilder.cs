@@ -122,7 +122,7 @@ internal sealed class TemplateBuilder(ResourceStore store)
             if (key == "type") continue;
             if (key == "enabled")
             {
-                if (c is Behaviour b && value.kind == JsonLiteNode.Kind.Bool) b.enabled = value.boolValue;
+                if (c is Behaviour b && value.kind == JsonLiteNode.Kind.Bool) b.SetEnabledSilently(value.boolValue);
                 else Error(scope, value, key, "expected true or false on a behaviour");
                 continue;
             }

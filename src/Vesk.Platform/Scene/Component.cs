@@ -64,6 +64,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Sets the flag without running hooks (template building runs them in one pass once the copy is whole).</summary>
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
     /// <summary>Enabled and its scene object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && IsAttached && !isDestroyed && sceneObject.activeInHierarchy;
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Vesk.Platform;
 
 /// <summary>
@@ -32,21 +34,49 @@ internal sealed class Lifecycle(Engine engine)
         EnableSubtree(root);
     }
 
+    // Hooks may add, destroy or move components and children while these walks run, so each walk goes over a
+    // snapshot (pooled arrays: activation allocates nothing). Both walks are idempotent, so a child moved away by a
+    // hook and visited anyway is left as its new place says.
     private void CreateSubtree(SceneObject obj)
     {
         if (!obj.activeInHierarchy) return;
-        IReadOnlyList<Component> comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++) if (!comps[i].created) Create(comps[i]);
-        List<Transform> children = obj.transform.children;
-        for (int i = 0; i < children.Count; i++) CreateSubtree(children[i].sceneObject);
+        Component[] comps = Rent(obj.Components, out int nc);
+        try
+        {
+            for (int i = 0; i < nc; i++)
+            {
+                if (!obj.activeInHierarchy) return; // a creation hook deactivated its own object
+                if (!comps[i].created) Create(comps[i]);
+            }
+        }
+        finally { Return(comps, nc); }
+        Transform[] children = Rent(obj.transform.children, out int n);
+        try { for (int i = 0; i < n; i++) CreateSubtree(children[i].sceneObject); }
+        finally { Return(children, n); }
     }
 
     private void EnableSubtree(SceneObject obj)
     {
-        IReadOnlyList<Component> comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Behaviour b) Refresh(b);
-        List<Transform> children = obj.transform.children;
-        for (int i = 0; i < children.Count; i++) EnableSubtree(children[i].sceneObject);
+        Component[] comps = Rent(obj.Components, out int nc);
+        try { for (int i = 0; i < nc; i++) if (comps[i] is Behaviour b) Refresh(b); }
+        finally { Return(comps, nc); }
+        Transform[] children = Rent(obj.transform.children, out int n);
+        try { for (int i = 0; i < n; i++) EnableSubtree(children[i].sceneObject); }
+        finally { Return(children, n); }
+    }
+
+    private static T[] Rent<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        T[] a = ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) a[i] = list[i];
+        return a;
+    }
+
+    private static void Return<T>(T[] a, int count)
+    {
+        if (count > 0) ArrayPool<T>.Shared.Return(a, clearArray: true);
     }
 
     private void Create(Component c)

@@ -77,7 +77,9 @@ public sealed class SceneObject
     internal void HierarchyChanged(bool wasActive)
     {
         bool isActive = activeInHierarchy;
-        if (wasActive != isActive) Engine.Current.Lifecycle.RefreshSubtree(this, isActive);
+        // An object moved while its old parent's activation is still running its hooks may not have had its own
+        // yet: an active object is always brought up to date (the walk does nothing when the hooks already agree).
+        if (wasActive != isActive || isActive) Engine.Current.Lifecycle.RefreshSubtree(this, isActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));

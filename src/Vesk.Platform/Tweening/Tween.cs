@@ -23,6 +23,9 @@ public abstract class Tween
     internal bool inSequence;
     private double _elapsed;     // seconds since the tween began waiting, delay included
     private int _completedLoops;
+    private bool _seeking;           // inside Seek, where its own callbacks run
+    private bool _completeRequested; // Complete called from one of those callbacks
+    private bool _killAfterComplete;
 
     protected Tween(float duration)
     {
@@ -62,19 +65,28 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (!isActive) return;
-        if (complete) Complete();
+        if (complete)
+        {
+            Complete();
+            if (_completeRequested) { _killAfterComplete = true; return; } // completes once the running step is over
+        }
         isKilled = true;
     }
 
-    /// <summary>Jumps to the end value (of the current loop for endless tweens) and completes.</summary>
+    /// <summary>
+    /// Jumps to the end value (of the current loop for endless tweens) and completes. Called from one of the
+    /// tween's own update or loop callbacks, it takes effect as soon as that callback's step is over.
+    /// </summary>
     public void Complete()
     {
         if (!isActive) return;
+        if (_seeking) { _completeRequested = true; return; }
         if (!isStarted) Begin();
         if (!isActive) return;
-        double end = loops < 0 ? (Math.Floor(elapsed / Math.Max(duration, 1e-9)) + 1) * duration : fullDuration;
-        Seek(end, forceComplete: true);
+        Seek(EndTime(), forceComplete: true);
     }
+
+    private double EndTime() => loops < 0 ? (Math.Floor(elapsed / Math.Max(duration, 1e-9)) + 1) * duration : fullDuration;
 
     internal bool LinkDestroyed => link switch
     {
@@ -126,6 +138,17 @@ public abstract class Tween
     }
 
     private void Seek(double t, bool forceComplete)
+    {
+        _seeking = true;
+        try { SeekCore(t, forceComplete); }
+        finally { _seeking = false; }
+        if (!_completeRequested) return;
+        _completeRequested = false;
+        if (isActive) Seek(EndTime(), forceComplete: true);
+        if (_killAfterComplete) { _killAfterComplete = false; isKilled = true; }
+    }
+
+    private void SeekCore(double t, bool forceComplete)
     {
         double full = fullDuration;
         bool done = forceComplete || t >= full - 1e-6; // frame times are floats: a microsecond short counts as done

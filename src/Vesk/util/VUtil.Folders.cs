@@ -61,21 +61,27 @@ public static partial class VUtil
     /// its parent, "Documents", then the name; Android the parent of the persistent data folder; others the parent
     /// of the data folder.
     /// </summary>
+    /// <exception cref="ArgumentException">The name is empty, rooted or leaves that folder.</exception>
     public static string pathForDocumentsFile(string filename)
     {
+        string folder;
         switch (Application.platform)
         {
             case PlatformKind.IPhone:
             {
                 string data = Application.dataPath;
                 string trimmed = data.Length > 5 ? data[..^5] : "";
-                return Path.Combine(Parent(trimmed), "Documents", filename);
+                folder = Path.Combine(Parent(trimmed), "Documents");
+                break;
             }
             case PlatformKind.Android:
-                return Path.Combine(Parent(Application.persistentDataPath), filename);
+                folder = Parent(Application.persistentDataPath);
+                break;
             default:
-                return Path.Combine(Parent(Application.dataPath), filename);
+                folder = Parent(Application.dataPath);
+                break;
         }
+        return VFolderPath.Resolve(folder, filename);
     }
 
     private static string Parent(string path) => Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(path)) ?? path;

@@ -17,11 +17,11 @@ public static partial class VUtil
             VLogger.Write_ERROR("[ERROR] type_name is null.");
             return null;
         }
-        Type? t = Type.GetType(type_name, throwOnError: false);
+        Type? t = TryGetType(type_name);
         if (t is not null) return t;
         foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
         {
-            t = a.GetType(type_name, throwOnError: false);
+            t = TryGetType(a, type_name);
             if (t is not null) return t;
         }
         return null;
@@ -38,13 +38,13 @@ public static partial class VUtil
             return null;
         }
         if (s_TypeLookup.TryGetValue(name, out Type? cached)) return cached;
-        Type? t = Type.GetType(name, throwOnError: false);
+        Type? t = TryGetType(name);
         if (t is null)
         {
             s_LoadedAssemblies ??= [.. AppDomain.CurrentDomain.GetAssemblies().Select(a => a.FullName ?? "")];
             foreach (string module in s_LoadedAssemblies.ToArray())
             {
-                t = Type.GetType(name + "," + module, throwOnError: false);
+                t = TryGetType(name + "," + module);
                 if (t is not null) break;
             }
             t ??= GetType(name);   // assemblies loaded after the list was taken
@@ -110,6 +110,23 @@ public static partial class VUtil
         }
         return null;
     }
+
+    // A malformed name (an invalid assembly part, an unknown assembly) still throws with throwOnError false; such a
+    // name names no type.
+    private static Type? TryGetType(string name)
+    {
+        try { return Type.GetType(name, throwOnError: false); }
+        catch (Exception e) when (IsBadTypeName(e)) { return null; }
+    }
+
+    private static Type? TryGetType(Assembly assembly, string name)
+    {
+        try { return assembly.GetType(name, throwOnError: false); }
+        catch (Exception e) when (IsBadTypeName(e)) { return null; }
+    }
+
+    private static bool IsBadTypeName(Exception e) =>
+        e is FileLoadException or FileNotFoundException or BadImageFormatException or ArgumentException or TypeLoadException;
 
     /// <summary>Empties the type caches (tests).</summary>
     internal static void ResetTypeCachesForTests()

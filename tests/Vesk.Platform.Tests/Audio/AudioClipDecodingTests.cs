@@ -116,8 +116,11 @@ public class AudioClipDecodingTests : IDisposable
         Assert.Matches(@"page \d+", line);
     }
 
-    [Fact]
-    public void Long_ogg_music_is_streamed_and_mixes_the_same_samples_as_a_decoded_copy()
+    [Theory]
+    [InlineData(0.2f, false, 1f, 6)]
+    [InlineData(0.3f, true, 1f, 20)]     // across the loop seam
+    [InlineData(0.3f, true, 1.5f, 20)]   // pitched: between source frames, across the seam
+    public void Long_ogg_music_is_streamed_and_mixes_the_same_samples_as_a_decoded_copy(float seekSeconds, bool loop, float pitch, int frames)
     {
         File.Copy(FixturePath("tone440.ogg"), Path.Combine(_root, "tone.ogg"));
         AudioClip decoded = _host.Resources.Load<AudioClip>("tone")!;
@@ -129,20 +132,22 @@ public class AudioClipDecodingTests : IDisposable
         Assert.True(streamed.isStreamed);
         Assert.Equal(decoded.samples, streamed.samples);
 
-        float[] a = MixAlone(decoded, seekSeconds: 0.2f), b = MixAlone(streamed, seekSeconds: 0.2f);
+        float[] a = MixAlone(decoded, seekSeconds, loop, pitch, frames), b = MixAlone(streamed, seekSeconds, loop, pitch, frames);
         Assert.Equal(a.Length, b.Length);
         for (int i = 0; i < a.Length; i++) Assert.Equal(a[i], b[i], 1e-5f);
     }
 
-    private float[] MixAlone(AudioClip clip, float seekSeconds)
+    private float[] MixAlone(AudioClip clip, float seekSeconds, bool loop, float pitch, int frames)
     {
         AudioMixer mixer = _host.Engine.GetService<AudioMixer>()!;
         var ch = SceneObject.Create("music").AddComponent<AudioChannel>();
         ch.clip = clip;
+        ch.loop = loop;
+        ch.pitch = pitch;
         ch.time = seekSeconds;
         mixer.Capture.Clear();
         ch.Play();
-        _host.RunFrames(6);
+        _host.RunFrames(frames);
         float[] mixed = mixer.Capture.ToArray();
         ch.Stop();
         _host.RunFrames(1); // lets it glide out before the next capture

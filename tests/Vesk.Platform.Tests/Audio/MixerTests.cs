@@ -63,6 +63,33 @@ public class MixerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 1.3f, 44100)]
+    [InlineData(true, 1.3f, 44100)]
+    [InlineData(true, 1f, 22050)]     // at half the output rate every other output frame lies between source frames
+    [InlineData(true, 0.7f, 32000)]
+    public void A_looped_clip_between_source_frames_blends_its_last_frame_into_its_first(bool streamed, float pitch, int rate)
+    {
+        const int n = 300;
+        float[] samples = [.. Enumerable.Range(0, n).Select(i => 0.5f + 0.4f * i / n)]; // rises, then drops back at the seam
+        AudioChannel ch = Channel();
+        ch.clip = streamed ? new AudioClip("music", new StreamedSource(samples, rate)) : AudioClip.Create("music", samples, 1, rate);
+        ch.loop = true;
+        ch.pitch = pitch;
+        ch.Play();
+        _host.RunFrames(2);
+
+        double step = pitch * rate / 44100.0;
+        for (int i = 0; i < 2 * PerFrame; i++)
+        {
+            double p = i * step % n;
+            int a = (int)p;
+            float f = (float)(p - a);
+            float expected = samples[a] + (samples[(a + 1) % n] - samples[a]) * f;
+            Assert.True(MathF.Abs(expected - Cap.Left(i)) < 1e-4f, $"frame {i} (source position {p:0.###}): {Cap.Left(i)} instead of {expected}");
+        }
+    }
+
+    [Theory]
     [InlineData(1f, 44100, 4410)]
     [InlineData(2f, 44100, 2205)]      // pitch doubling halves the length
     [InlineData(0.5f, 44100, 8820)]
@@ -188,6 +215,26 @@ public class MixerTests : IDisposable
         Assert.Equal((20000f + PerFrame) / n, Cap.Left(PerFrame * 5), 1e-6f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Playing_a_paused_channel_again_resumes_its_one_shots_too(bool unPause)
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.2f, 44100);
+        ch.Play();
+        ch.PlayOneShot(Level(0.1f, PerFrame * 2));
+        _host.RunFrames(1);
+        ch.Pause();
+        _host.RunFrames(1);
+        if (unPause) ch.UnPause(); else ch.Play();
+        _host.RunFrames(3);
+
+        Assert.Equal(0.3f, Cap.Left(PerFrame * 2 + 100), 1e-6f); // the one-shot's second half plays with the clip
+        Assert.Equal(0.2f, Cap.Left(PerFrame * 3 + 100), 1e-6f);
+        Assert.Equal((false, 0, 1), (ch.isPaused, ch.oneShotsPlaying, _mixer.VoiceCount));
+    }
+
     [Fact]
     public void Stop_ends_the_clip_and_its_one_shots_and_rewinds()
     {
@@ -203,6 +250,33 @@ public class MixerTests : IDisposable
         Assert.Equal(0f, Cap.Peak(PerFrame * 2 + AudioVoice.GlideFrames));
         Assert.Equal((false, 0, 0L), (ch.isPlaying, ch.oneShotsPlaying, ch.timeSamples));
         Assert.Equal(0, _mixer.VoiceCount);
+    }
+
+    [Theory]
+    [InlineData("stop, play")]
+    [InlineData("play")]                 // played again while playing: from the start
+    [InlineData("pause, stop, play")]
+    [InlineData("new clip, play")]
+    public void A_clip_stopped_and_played_again_in_one_frame_starts_over_once_while_the_old_sound_glides_out(string actions)
+    {
+        const int n = 44100;
+        AudioChannel ch = Channel();
+        ch.clip = Ramp(n);
+        ch.Play();
+        _host.RunFrames(1);
+        foreach (string a in actions.Split(", "))
+        {
+            if (a == "stop") ch.Stop();
+            else if (a == "pause") ch.Pause();
+            else if (a == "new clip") ch.clip = Ramp(n, name: "other");
+            else ch.Play();
+        }
+        _host.RunFrames(1);
+
+        float old = actions.StartsWith("pause") ? 0f : (float)PerFrame / n; // a paused voice is silent already
+        Assert.Equal(old, Cap.Left(PerFrame), 1e-5f);                      // the old sound goes on for a moment
+        for (int i = AudioVoice.GlideFrames; i < PerFrame; i++) Assert.Equal((float)i / n, Cap.Left(PerFrame + i), 1e-6f);
+        Assert.Equal((true, (long)PerFrame, 1), (ch.isPlaying, ch.timeSamples, _mixer.VoiceCount));
     }
 
     [Theory]
@@ -299,13 +373,14 @@ public class MixerTests : IDisposable
             catch (Exception ex) { error = ex; }
         });
         puller.Start();
-        for (int i = 0; i < 2000; i++)
+        for (int i = 0; i < 2000 || puller.IsAlive; i++) // changes for as long as the device thread pulls
         {
             if (i % 3 == 0) ch.Play(); else if (i % 3 == 1) ch.PlayOneShot(ch.clip); else ch.Stop();
             ch.time = i % 7 * 0.01f;
         }
         puller.Join();
         Assert.Null(error);
+        Assert.Empty(_host.LogLines.Messages(LogLevel.Error)); // Mix keeps its faults from the caller: they show here
         ch.Stop();
         var tail = new float[2 * AudioVoice.GlideFrames];
         Assert.Equal(AudioVoice.GlideFrames, _mixer.Mix(tail)); // stopped voices glide out here
@@ -315,11 +390,34 @@ public class MixerTests : IDisposable
         Assert.Equal(0, _mixer.VoiceCount);
     }
 
+    /// <summary>Samples read through a cursor in small pieces, as a clip decoded while it plays is.</summary>
+    private sealed class StreamedSource(float[] samples, int rate) : IClipSource
+    {
+        public int Channels => 1;
+        public int Frequency => rate;
+        public long Frames => samples.Length;
+        public ReadOnlySpan<float> FirstFrame => samples.AsSpan(0, 1);
+        public IClipCursor OpenCursor() => new Cursor(samples);
+
+        private sealed class Cursor(float[] samples) : IClipCursor
+        {
+            private readonly float[] _window = new float[AudioVoice.MaxChunk * 16];
+            public ReadOnlySpan<float> Fetch(long first, int count)
+            {
+                int n = (int)System.Math.Clamp(samples.Length - first, 0, count);
+                samples.AsSpan((int)first, n).CopyTo(_window);
+                return _window.AsSpan(0, n);
+            }
+            public void Dispose() { }
+        }
+    }
+
     private sealed class FailingSource : IClipSource, IClipCursor
     {
         public int Channels => 1;
         public int Frequency => 44100;
         public long Frames => 44100;
+        public ReadOnlySpan<float> FirstFrame => [0f];
         public IClipCursor OpenCursor() => this;
         public ReadOnlySpan<float> Fetch(long first, int count) => throw new InvalidDataException("decoder fault");
         public void Dispose() { }

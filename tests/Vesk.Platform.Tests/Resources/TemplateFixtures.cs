@@ -29,3 +29,17 @@ public sealed class StageHolder : ScriptBehaviour
     protected internal override void OnCreate() => Journal.Add($"create:{name}:{(Target is null ? "no-target" : Target.name)}");
     protected internal override void OnEnable() => Journal.Add($"enable:{name}");
 }
+
+/// <summary>Copies another template under itself from inside its creation hook.</summary>
+public sealed class Spawner : ScriptBehaviour
+{
+    public string SpawnPath = "";
+
+    protected internal override void OnCreate()
+    {
+        StageHolder.Journal.Add($"create:{name}");
+        Engine.Current.Resources.Load<Template>(SpawnPath)!.Instantiate(transform);
+    }
+
+    protected internal override void OnEnable() => StageHolder.Journal.Add($"enable:{name}");
+}

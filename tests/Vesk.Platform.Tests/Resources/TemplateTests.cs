@@ -84,6 +84,31 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_component_is_created_only_once_the_copy_is_whole_and_is_not_enabled()
+    {
+        _content.Write("Stages/Off.tpl.json", """
+            { "name": "Stage", "components": [ { "type": "Vesk.Platform.Tests.Resources.StageHolder", "enabled": false, "Target": "#x" } ],
+              "children": [ { "id": "x", "name": "X" } ] }
+            """);
+        SceneObject root = _host.Resources.Load<Template>("Stages/Off")!.Instantiate();
+        Assert.Equal(["create:Stage:X"], StageHolder.Journal);
+        Assert.False(root.GetComponent<StageHolder>()!.enabled);
+    }
+
+    [Fact]
+    public void A_creation_hook_that_copies_another_template_gets_a_whole_copy_enabled_once()
+    {
+        _content.Write("Stages/Spawn.tpl.json", """
+            { "name": "Root", "components": [ { "type": "Vesk.Platform.Tests.Resources.Spawner", "SpawnPath": "Parts/Slot" } ],
+              "children": [ { "name": "Kid", "components": [ { "type": "Vesk.Platform.Tests.Resources.StageHolder" } ] } ] }
+            """);
+        SceneObject root = _host.Resources.Load<Template>("Stages/Spawn")!.Instantiate();
+        Assert.Equal(["create:Root", "create:Slot:no-target", "enable:Slot", "create:Kid:no-target", "enable:Root", "enable:Kid"], StageHolder.Journal);
+        Assert.Equal(["Kid", "Slot"], root.transform.Children.Select(c => c.name));
+        Assert.Equal(30, root.transform.Find("Slot")!.GetComponent<StageHolder>()!.Setting.GameTime);
+    }
+
+    [Fact]
     public void Copies_go_under_a_parent_at_a_world_position_and_are_independent()
     {
         _content.Write("Stages/Stage.tpl.json", Stage);

@@ -17,6 +17,18 @@ public class HookOrderTests : IDisposable
         return o;
     }
 
+    /// <summary>An object with an <see cref="ActingRecorder"/> whose hooks act once; activated after the actions are set.</summary>
+    private static SceneObject Acting(string name, Transform? parent, Action<ActingRecorder>? onCreate = null, Action<ActingRecorder>? onEnable = null, bool active = true)
+    {
+        var o = SceneObject.Create(name, parent);
+        o.SetActive(false);
+        var r = o.AddComponent<ActingRecorder>();
+        r.OnCreateDo = onCreate;
+        r.OnEnableDo = onEnable;
+        o.SetActive(active);
+        return o;
+    }
+
     /// <summary>Scenario -> the hooks it must run, in order. Each builds on a fresh host.</summary>
     public static TheoryData<string, Action<HeadlessHost>, string[]> Cases => new()
     {
@@ -32,6 +44,26 @@ public class HookOrderTests : IDisposable
         { "a disabled component is destroyed without a disable hook", _ => { var r = Make("A").GetComponent<HookRecorder>()!; r.enabled = false; SceneObject.DestroyImmediate(r); },
             ["A.create", "A.enable", "A.disable", "A.destroy"] },
         { "never-activated object destroyed runs no hooks", _ => SceneObject.DestroyImmediate(Make("A", active: false)), [] },
+        { "moved from an inactive parent to an active one", _ => { var p = Make("P", active: false); var c = Make("C", p.transform); c.transform.SetParent(null); },
+            ["C.create", "C.enable"] },
+        { "an enable hook that deactivates its own object", _ => Acting("A", null, onEnable: r => r.sceneObject.SetActive(false)), ["A.create", "A.enable", "A.disable"] },
+        { "an enable hook that deactivates the parent stops the enables still to come", _ =>
+            { var p = Make("P", active: false); Acting("C1", p.transform, onEnable: _ => p.SetActive(false)); Make("C2", p.transform); p.SetActive(true); },
+            ["P.create", "C1.create", "C2.create", "P.enable", "C1.enable", "P.disable", "C1.disable"] },
+        { "an enable hook that destroys its object now leaves the next sibling enabled", _ =>
+            { var p = Make("P", active: false); Acting("C1", p.transform, onEnable: r => SceneObject.DestroyImmediate(r.sceneObject)); Make("C2", p.transform); p.SetActive(true); },
+            ["P.create", "C1.create", "C2.create", "P.enable", "C1.enable", "C1.disable", "C1.destroy", "C2.enable"] },
+        { "a creation hook that moves its object out still gets its enable hook", _ =>
+            { var p = Make("P", active: false); Acting("C1", p.transform, onCreate: r => r.transform.SetParent(null)); Make("C2", p.transform); p.SetActive(true); },
+            ["P.create", "C1.create", "C1.enable", "C2.create", "P.enable", "C2.enable"] },
+        { "a creation hook that deactivates its object holds back the next component's creation", _ =>
+            { var o = Acting("A", null, onCreate: r => r.sceneObject.SetActive(false), active: false); o.AddComponent<HookRecorder>().Tag = "B"; o.SetActive(true); HookRecorder.Journal.Add("--"); o.SetActive(true); },
+            ["A.create", "--", "B.create", "A.enable", "B.enable"] },
+        { "a creation hook that adds a component", _ => Acting("A", null, onCreate: r => r.sceneObject.AddComponent<RecorderB>()),
+            ["A.create", "B.create", "B.enable", "A.enable"] },
+        { "parent and child destroyed in the same frame tear down once, children first", h =>
+            { var p = Make("P"); var c = Make("C", p.transform); SceneObject.Destroy(c); SceneObject.Destroy(p); SceneObject.Destroy(c); HookRecorder.Journal.Add("--"); h.RunFrames(1); },
+            ["P.create", "P.enable", "C.create", "C.enable", "--", "P.start", "C.start", "P.update", "C.update", "C.disable", "C.destroy", "P.disable", "P.destroy"] },
         { "start runs once across re-enables", h => { var r = Make("A").GetComponent<HookRecorder>()!; h.RunFrames(1); r.enabled = false; r.enabled = true; h.RunFrames(1); },
             ["A.create", "A.enable", "A.start", "A.update", "A.disable", "A.enable", "A.update"] },
     };

@@ -18,3 +18,27 @@ public class HookRecorder : ScriptBehaviour
     protected internal override void OnStart() => Journal.Add($"{Id}.start");
     protected internal override void OnUpdate() { Updates++; Journal.Add($"{Id}.update"); }
 }
+
+/// <summary>A recorder that also does something to the scene from inside its creation or enable hook (once each).</summary>
+public sealed class ActingRecorder : HookRecorder
+{
+    public Action<ActingRecorder>? OnCreateDo, OnEnableDo;
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        Action<ActingRecorder>? act = OnCreateDo; OnCreateDo = null; act?.Invoke(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Action<ActingRecorder>? act = OnEnableDo; OnEnableDo = null; act?.Invoke(this);
+    }
+}
+
+/// <summary>A second recorder kind that journals as "B" from its first hook on.</summary>
+public sealed class RecorderB : HookRecorder
+{
+    public RecorderB() => Tag = "B";
+}

@@ -81,6 +81,57 @@ public class TweenTests : IDisposable
         Assert.Equal((1f, true), (y, completed));
     }
 
+    [Theory]
+    [InlineData("update", "complete", 1f, 1)]
+    [InlineData("update", "kill+complete", 1f, 1)]
+    [InlineData("update", "kill", 0.3f, 0)]
+    [InlineData("loop", "complete", 1f, 1)]        // the first loop's end: the whole tween ends there
+    [InlineData("loop", "kill+complete", 1f, 1)]
+    [InlineData("start", "complete", 1f, 1)]
+    [InlineData("start", "kill", 0f, 0)]
+    public void A_tween_ended_from_its_own_callback_ends_once(string callback, string action, float expected, int completions)
+    {
+        _x = 0f;
+        int completed = 0, updatesAfter = 0;
+        ValueTween<float>? t = null;
+        void End()
+        {
+            if (action == "complete") t!.Complete();
+            else t!.Kill(complete: action == "kill+complete");
+        }
+        t = X(1f, 1f).SetLoops(callback == "loop" ? 3 : 1).OnComplete(() => completed++);
+        t.OnUpdate(() => { if (!t.isActive) updatesAfter++; });
+        if (callback == "update") t.OnUpdate(() => { if (_x > 0.25f) End(); });
+        else if (callback == "loop") t.OnStepComplete(End);
+        else t.OnStart(End);
+
+        _host.RunFrames(15);
+
+        Assert.Equal(expected, _x, 4);
+        Assert.Equal(completions, completed);
+        Assert.Equal(0, updatesAfter);
+        Assert.False(t.isActive);
+        Assert.Equal(0, Tweens.System.Count);
+    }
+
+    [Fact]
+    public void A_sequence_completed_from_a_callback_of_one_of_its_steps_runs_every_later_step_once()
+    {
+        float a = 0, b = 0;
+        var journal = new List<string>();
+        Sequence? seq = null;
+        seq = Tweens.Sequence()
+            .Append(Tweens.To(() => a, v => a = v, 1f, 0.5f).OnComplete(() => { journal.Add("a"); seq!.Complete(); }))
+            .AppendCallback(() => journal.Add("callback"))
+            .Append(Tweens.To(() => b, v => b = v, 1f, 1f).OnComplete(() => journal.Add("b")))
+            .OnComplete(() => journal.Add("seq"));
+
+        _host.RunFrames(20);
+
+        Assert.Equal(["a", "callback", "b", "seq"], journal);
+        Assert.Equal((1f, 1f), (a, b));
+    }
+
     [Fact]
     public void Pause_holds_the_tween_and_complete_finishes_it_now()
     {
@@ -148,6 +199,28 @@ public class TweenTests : IDisposable
         _host.RunFrames(5);
         Assert.Equal(new ColorF(0, 0.5f, 1, 0), sr.color);
         Assert.Equal(new Vec3(3, 3, 3), sr.transform.localScale);
+    }
+
+    [Fact]
+    public void Stepping_many_running_tweens_and_sequences_allocates_nothing()
+    {
+        var values = new float[500];
+        for (int i = 0; i < values.Length; i++)
+        {
+            int k = i;
+            Tweens.To(() => values[k], v => values[k] = v, 1f, 0.3f + i % 5 * 0.1f).SetEase((Ease)(i % 31)).SetLoops(-1, LoopKind.Yoyo).OnUpdate(static () => { });
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var sr = SceneObject.Create($"fader{i}").AddComponent<SpriteRenderer>();
+            Tweens.Sequence().Append(sr.FadeTo(0f, 0.3f)).AppendCallback(static () => { }).Join(sr.transform.MoveTo(Vec3.one, 0.2f)).Append(sr.FadeTo(1f, 0.3f)).SetLoops(-1);
+        }
+        _host.RunFrames(3); // warm up: every tween has started
+        TweenSystem system = Tweens.System;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) system.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(550, system.Count);
     }
 
     private sealed class TweenMaker : ScriptBehaviour

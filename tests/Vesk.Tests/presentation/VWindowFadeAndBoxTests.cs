@@ -85,6 +85,30 @@ public sealed class VWindowFadeAndBoxTests : PresentationHost
         Assert.Single(_manager.Windows);
     }
 
+    [Fact]
+    public void A_callback_that_shows_the_box_again_gets_the_answer_of_the_new_showing_once()
+    {
+        var answers = new List<eMessageBoxButton>();
+        void Answer(eMessageBoxButton b)
+        {
+            answers.Add(b);
+            if (answers.Count == 1) _manager.ShowMessageBox(eMessageBoxType.OK, "다시 확인", Answer);
+        }
+        _manager.ShowMessageBox(eMessageBoxType.YESNO, "계속할까요?", Answer);
+        VWindow_MessageBox box = Complete(_manager.FindWindowAsync<VWindow_MessageBox>());
+        Host.RunFrames(1);
+
+        box.OnClick_Yes();
+        Assert.True(box.sceneObject.activeSelf);
+        Assert.Equal("다시 확인", box.MessageText);
+        box.OnClick_OK();
+        _manager.ShowMessageBox(eMessageBoxType.OK, "끝");
+        _manager.CloseMessageBox();
+
+        Assert.Equal([eMessageBoxButton.YES, eMessageBoxButton.OK], answers);
+        Assert.Equal(0, VEventHandler.CountHandlers(box.sceneObject, VWindowManager.CloseWindowEvent));
+    }
+
     [Theory]
     [InlineData(eMessageBoxType.None, false, false, false)]
     [InlineData(eMessageBoxType.OK, true, false, false)]

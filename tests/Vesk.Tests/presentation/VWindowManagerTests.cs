@@ -42,16 +42,19 @@ public sealed class VWindowManagerTests : PresentationHost
     [Fact]
     public void OpenWindow_without_arguments_fills_the_canvas_and_the_xy_form_does_not()
     {
-        _manager.OpenWindow<TestWindow>();
+        _manager.OpenWindow<TestWindow>(30, 40);
         TestWindow w = Complete(_manager.FindWindowAsync<TestWindow>());
         Host.RunFrames(1);
         var rect = (RectTransform)w.transform;
+        Assert.Equal(new Vec2(30, 40), rect.anchoredPosition);
+        Assert.NotEqual(Vec2.zero, rect.offsetMin);
+
+        // The stretched window filled the canvas only if all four offsets were cleared, not just moved to (0, 0).
+        rect.sizeDelta = new Vec2(-200, -100);
+        _manager.OpenWindow<TestWindow>();
+        Host.RunFrames(1);
         Assert.Equal(Vec2.zero, rect.offsetMin);
         Assert.Equal(Vec2.zero, rect.offsetMax);
-
-        _manager.OpenWindow<TestWindow>(30, 40);
-        Host.RunFrames(2);
-        Assert.Equal(new Vec2(30, 40), rect.anchoredPosition);
     }
 
     [Fact]

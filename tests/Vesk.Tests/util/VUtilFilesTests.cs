@@ -94,6 +94,18 @@ public sealed class VUtilFilesTests : IDisposable
         Assert.Equal(expected, VUtil.pathForDocumentsFile("notes.txt"));
     }
 
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("sub/../../outside.txt")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    public void Documents_file_names_that_leave_the_documents_folder_are_refused(string name)
+    {
+        var engine = new Engine(new EngineOptions { Platform = PlatformKind.Android, DataPath = "/apk/Data", PersistentDataPath = "/storage/app/files" });
+        engine.Install();
+        Assert.Throws<ArgumentException>(() => VUtil.pathForDocumentsFile(name));
+    }
+
     [Fact]
     public void Xml_attribute_reads_fall_back_to_their_defaults()
     {

@@ -32,6 +32,19 @@ public class VUtilTypesTests
     }
 
     [Theory]
+    [InlineData("a,b,c")]
+    [InlineData("System.Int32, NoSuchAssembly")]
+    [InlineData("System.Int32, Version=abc")]
+    [InlineData("a[")]
+    [InlineData("]]]")]
+    public void A_malformed_type_name_names_no_type(string name)
+    {
+        Assert.Null(VUtil.GetType(name));
+        Assert.Null(VUtil.GetGlobalType(name));
+        Assert.Null(VUtil.StringToType(name));
+    }
+
+    [Theory]
     [InlineData(typeof(int[]), typeof(int))]
     [InlineData(typeof(List<string>), typeof(string))]
     [InlineData(typeof(Dictionary<string, long>), typeof(KeyValuePair<string, long>))]
