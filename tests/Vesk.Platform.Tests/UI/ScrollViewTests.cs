@@ -137,8 +137,10 @@ public class ScrollViewTests : IDisposable
         Assert.Equal(0f, _content.anchoredPosition.y, 0.01f);
         // ...until the item forwards them.
         _firstItem.sceneObject.AddComponent<DragForwarder>().list = _view;
-        DragBy(100, startY: 640);
-        Assert.Equal(100f, _content.anchoredPosition.y, 0.5f);
+        DragBy(80, startY: 600);
+        Assert.Equal(80f, _content.anchoredPosition.y, 0.5f);
+        // The item moved with the finger, so the release is over it again: scrolling is still no click.
+        Assert.Equal(0, _clicks);
     }
 
     [Fact]

@@ -143,6 +143,8 @@ public class ScrollView : ScriptBehaviour, IInitializeDragTarget, IBeginDragTarg
         if (!UIGeometry.ScreenPointToLocal(View, e.pressPosition, e.pressEventCamera, out _pointerStartLocal)) return;
         _contentStartPosition = content.anchoredPosition;
         _dragging = true;
+        // A drag passed on from an item it sits on scrolls the list: the item must not click on release.
+        e.eligibleForClick = false;
         _velocity = Vec2.zero;
     }
 
