@@ -48,8 +48,11 @@ public abstract class LayoutGroup : ScriptBehaviour
     protected List<RectTransform> LayoutChildren()
     {
         _children.Clear();
-        foreach (Transform t in transform.Children)
+        // By index: enumerating the read-only list would box its enumerator on every layout pass.
+        Transform self = transform;
+        for (int i = 0; i < self.childCount; i++)
         {
+            Transform t = self.GetChild(i);
             if (t is not RectTransform rt || !t.sceneObject.activeSelf) continue;
             if (t.sceneObject.GetComponent<LayoutElement>() is { ignoreLayout: true, enabled: true }) continue;
             _children.Add(rt);
