@@ -115,6 +115,8 @@ public class EventSystemTests : IDisposable
         { "front not a ray-cast target", "Back" },
         { "front in a group that lets ray casts through", "Back" },
         { "front in a non-interactable group (still blocks)", "Front" },
+        { "front's own group ignores a parent group that lets ray casts through", "Front" },
+        { "front in a fully faded group (still blocks)", "Front" },
         { "front masked out", "Back" },
         { "front disabled", "Back" },
         { "front in a nested canvas sorted above its root", "Front" },
@@ -132,6 +134,11 @@ public class EventSystemTests : IDisposable
             case "front not a ray-cast target": front.raycastTarget = false; break;
             case "front in a group that lets ray casts through": holder.sceneObject.AddComponent<OpacityGroup>().blocksRaycasts = false; break;
             case "front in a non-interactable group (still blocks)": holder.sceneObject.AddComponent<OpacityGroup>().interactable = false; break;
+            case "front's own group ignores a parent group that lets ray casts through":
+                holder.sceneObject.AddComponent<OpacityGroup>().blocksRaycasts = false;
+                front.sceneObject.AddComponent<OpacityGroup>().ignoreParentGroups = true;
+                break;
+            case "front in a fully faded group (still blocks)": holder.sceneObject.AddComponent<OpacityGroup>().alpha = 0; break;
             case "front masked out":
                 holder.sizeDelta = new Vec2(40, 40);
                 holder.anchoredPosition = new Vec2(100, 0);    // the mask no longer covers the tap point
@@ -157,6 +164,23 @@ public class EventSystemTests : IDisposable
         Only("click");
         _ui.Host.Tap(960, 540);
         Assert.Equal([$"{expected}.click"], EventRecorder.Journal);
+    }
+
+    [Fact]
+    public void Group_settings_changed_after_the_first_frame_take_effect()
+    {
+        Box("Back", 0, 0, 300);
+        RectTransform holder = _ui.Centered("Holder", new Vec2(0, 0), new Vec2(300, 300));
+        Image front = Box("Front", 0, 0, 100, holder);
+        var outer = holder.sceneObject.AddComponent<OpacityGroup>();
+        var own = front.sceneObject.AddComponent<OpacityGroup>();
+        Only("click");
+        _ui.Host.Tap(960, 540);
+        outer.blocksRaycasts = false;               // a popup fading out lets taps through
+        _ui.Host.Tap(960, 540);
+        own.ignoreParentGroups = true;              // ...except where a part of it stands on its own
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(["Front.click", "Back.click", "Front.click"], EventRecorder.Journal);
     }
 
     [Fact]

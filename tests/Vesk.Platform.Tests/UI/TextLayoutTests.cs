@@ -157,3 +157,41 @@ public class TextLayoutTests : IDisposable
         }
     }
 }
+
+public class RichTextTagTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+    public void Dispose() => _ui.Dispose();
+
+    /// <summary>
+    /// Text, then for each character: '-' a tag, 'p' plain, 'b' bold, 'r' red, 'R' red and bold, 'B' big (size 40).
+    /// </summary>
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        { "nested tags close innermost first", "<color=#FF0000><b>a</b>b</color>c", "------------------R----r--------p" },
+        { "crossed closings pop their own kind", "<color=#FF0000><b>a</color>b</b>", "------------------R--------b----" },
+        { "an unclosed tag styles to the end", "<b>ab", "---bb" },
+        { "a stray closing tag is hidden and changes nothing", "</b>a</size>b", "----p-------p" },
+        { "a size with no number is text", "<size=abc>x", "ppppppppppp" },
+        { "a tag without its end bracket is text", "<b a", "pppp" },
+        { "a tag split by a line feed is text", "<si\nze=40>x", "ppppppppppp" },
+        { "a nested size returns to the outer one", "<size=40>a<size=30>b</size>c</size>d", "---------B---------p-------B-------p" },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Tags_nest_and_malformed_ones_show_as_typed(string scenario, string text, string expected)
+    {
+        Text t = _ui.Add<Text>("Label", Vec2.zero, new Vec2(1000, 200));
+        t.fontSize = 20;
+        t.text = text;
+        ReadOnlySpan<LaidOutChar> cs = t.characters;
+        var got = new System.Text.StringBuilder();
+        foreach (LaidOutChar c in cs)
+        {
+            bool red = c.color == ColorF.red;
+            got.Append(c.isTag ? '-' : c.size == 40 ? 'B' : red && c.bold ? 'R' : red ? 'r' : c.bold ? 'b' : 'p');
+        }
+        Assert.True(expected == got.ToString(), $"{scenario}: got {got}");
+        Assert.Equal(6 * text.Length, t.GetMesh().Count);
+    }
+}

@@ -179,7 +179,7 @@ public sealed class UIScene
                     batch = NewBatch(c, batch.root, index++);
                     break;
                 case OpacityGroup g when g.hookEnabled:
-                    group = new GroupNode(g, g.ignoreParentGroups ? null : group);
+                    group = new GroupNode(g, group);
                     break;
                 case RectMask m when m.hookEnabled && mask is null:
                     mask = m;
@@ -258,22 +258,27 @@ internal sealed class ClipNode(RectTransform rect, ClipNode? parent)
     }
 }
 
-/// <summary>An opacity group on the way up from a graphic, linked to the next group unless it ignores its parents.</summary>
+/// <summary>
+/// An opacity group on the way up from a graphic, linked to the next group up. The walk stops after an enabled
+/// group that ignores its parents, read when asked, so switching that setting at run time takes effect at once.
+/// </summary>
 internal sealed class GroupNode(OpacityGroup group, GroupNode? parent)
 {
     private readonly OpacityGroup group = group;
     private readonly GroupNode? parent = parent;
 
+    private GroupNode? Next => group.hookEnabled && group.ignoreParentGroups ? null : parent;
+
     public float Alpha()
     {
         float a = 1f;
-        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.hookEnabled) a *= n.group.alpha;
+        for (GroupNode? n = this; n is not null; n = n.Next) if (n.group.hookEnabled) a *= n.group.alpha;
         return a;
     }
 
     public bool BlocksRaycasts()
     {
-        for (GroupNode? n = this; n is not null; n = n.parent) if (n.group.hookEnabled && !n.group.blocksRaycasts) return false;
+        for (GroupNode? n = this; n is not null; n = n.Next) if (n.group.hookEnabled && !n.group.blocksRaycasts) return false;
         return true;
     }
 }
