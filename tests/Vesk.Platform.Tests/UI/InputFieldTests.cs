@@ -124,6 +124,45 @@ public class InputFieldTests : IDisposable
         Assert.Equal(expected, _field.text);
     }
 
+    [Theory]
+    [InlineData(0, "a\nb", "ab")]
+    [InlineData(3, "abcd", "abc")]
+    [InlineData(3, "ab😀", "ab")]                 // never half a surrogate pair
+    [InlineData(4, "ab😀c", "ab😀")]
+    public void Text_set_from_code_keeps_to_the_line_type_and_the_limit(int limit, string value, string expected)
+    {
+        _field.characterLimit = limit;
+        _field.text = value;
+        Assert.Equal(expected, _field.text);
+        Assert.Equal(expected, _label.text);
+    }
+
+    public static TheoryData<string, int, int, int, string, string, int> PasteCases => new()
+    {
+        // text, selection anchor, caret, limit, clipboard -> text, caret
+        { "abcd", 2, 2, 0, "XYZ", "abXYZcd", 5 },
+        { "abcd", 2, 2, 6, "XYZ", "abXYcd", 4 },                  // cut to the room left; the caret ends after what went in
+        { "abcd", 1, 3, 0, "한글", "a한글d", 3 },                   // replaces the selection
+        { "abcd", 1, 3, 4, "한글입력", "a한글d", 3 },               // the selection's room counts
+        { "abcd", 4, 4, 4, "X", "abcd", 4 },                      // full: nothing goes in, the caret stays
+        { "ab", 2, 2, 0, "첫 줄\r\n둘째", "ab첫 줄둘째", 7 },       // a single line drops the line breaks
+    };
+
+    [Theory, MemberData(nameof(PasteCases))]
+    public void Pasted_text_goes_in_at_the_caret_within_the_limit(string text, int anchor, int caret, int limit, string clip, string expected, int caretAfter)
+    {
+        _field.characterLimit = limit;
+        _field.text = text;
+        UIClipboard.Current.SetText(clip);
+        Focus();
+        _field.selectionAnchorPosition = anchor;
+        _field.selectionFocusPosition = caret;
+        Press(Key.V, Key.LeftControl);
+        Assert.Equal(expected, _field.text);
+        Assert.Equal(caretAfter, _field.caretPosition);
+        Assert.Equal(caretAfter, _field.selectionAnchorPosition);
+    }
+
     [Fact]
     public void Enter_submits_and_ends_the_edit_and_escape_undoes_it()
     {

@@ -143,7 +143,8 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         value ??= "";
         if (!multiLine) value = value.Replace("\r", "").Replace("\n", "");
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (characterLimit > 0 && value.Length > characterLimit)
+            value = value[..(char.IsHighSurrogate(value[characterLimit - 1]) ? characterLimit - 1 : characterLimit)];
         if (value == _text) return;
         _text = value;
         _anchor = Math.Min(_anchor, _text.Length);
