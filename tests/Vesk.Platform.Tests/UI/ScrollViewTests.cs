@@ -144,6 +144,23 @@ public class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_over_an_item_with_a_trigger_scrolls_the_list_unless_the_trigger_takes_the_wheel()
+    {
+        var trigger = _firstItem.sceneObject.AddComponent<EventTrigger>();
+        trigger.Add(UIEventKind.PointerDown, _ => { });
+        _ui.Host.PointerMove(960, 640);
+        _ui.Host.Wheel(-1);
+        _ui.Host.RunFrames(1);
+        Assert.Equal(40f, _content.anchoredPosition.y, 0.01f);
+        int wheels = 0;
+        trigger.Add(UIEventKind.Scroll, _ => wheels++);
+        _ui.Host.Wheel(-1);
+        _ui.Host.RunFrames(1);
+        Assert.Equal(1, wheels);
+        Assert.Equal(40f, _content.anchoredPosition.y, 0.01f);
+    }
+
+    [Fact]
     public void A_short_list_springs_back_to_where_its_pivot_rests_it()
     {
         for (int i = 3; i < 9; i++) _content.Find($"Item{i}")!.sceneObject.SetActive(false);   // 300 high: fits the view

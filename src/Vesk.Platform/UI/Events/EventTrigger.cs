@@ -9,7 +9,8 @@ public sealed class EventTriggerEntry
 
 /// <summary>
 /// Receives every kind of UI event and calls the entries whose kind matches, in list order. Because it receives
-/// everything, it also takes presses and drags for its object: put it on the object that should own them.
+/// everything, it also takes presses and drags for its object: put it on the object that should own them. The wheel
+/// is the exception: without a scroll entry it goes on to the nearest scroll receiver above.
 /// </summary>
 public sealed class EventTrigger : ScriptBehaviour,
     IPointerEnterTarget, IPointerExitTarget, IPointerDownTarget, IPointerUpTarget, IPointerClickTarget,
@@ -47,7 +48,27 @@ public sealed class EventTrigger : ScriptBehaviour,
     public void OnBeginDrag(PointerEvent e) => Fire(UIEventKind.BeginDrag, e);
     public void OnDrag(PointerEvent e) => Fire(UIEventKind.Drag, e);
     public void OnEndDrag(PointerEvent e) => Fire(UIEventKind.EndDrag, e);
-    public void OnScroll(PointerEvent e) => Fire(UIEventKind.Scroll, e);
+    public void OnScroll(PointerEvent e)
+    {
+        Fire(UIEventKind.Scroll, e);
+        // A trigger with no use for the wheel (a list button's looks) lets the list it sits in scroll.
+        if (!Handles(UIEventKind.Scroll) && !OtherScrollReceiverHere())
+            UIEvents.ExecuteUp<IScrollTarget>(transform.parent?.sceneObject, e, static (t, d) => t.OnScroll((PointerEvent)d));
+    }
+
+    private bool Handles(UIEventKind kind)
+    {
+        for (int i = 0; i < triggers.Count; i++) if (triggers[i].eventID == kind) return true;
+        return false;
+    }
+
+    private bool OtherScrollReceiverHere()
+    {
+        IReadOnlyList<Component> comps = sceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IScrollTarget and not EventTrigger && comps[i] is Behaviour { isActiveAndEnabled: true }) return true;
+        return false;
+    }
     public void OnSelect(UIEventData e) => Fire(UIEventKind.Select, e);
     public void OnDeselect(UIEventData e) => Fire(UIEventKind.Deselect, e);
     public void OnUpdateSelected(UIEventData e) => Fire(UIEventKind.UpdateSelected, e);
