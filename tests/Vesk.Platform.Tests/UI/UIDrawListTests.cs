@@ -64,6 +64,22 @@ public class UIDrawListTests
     }
 
     [Fact]
+    public void A_group_that_ignores_its_parents_keeps_its_own_opacity_when_switched_at_run_time()
+    {
+        using var ui = new UiFixture();
+        RectTransform popup = ui.Centered("Popup", Vec2.zero, new Vec2(100, 100));
+        popup.sceneObject.AddComponent<OpacityGroup>().alpha = 0.25f;
+        var item = ui.Add<Image>("Item", Vec2.zero, new Vec2(50, 50), popup);
+        var own = item.sceneObject.AddComponent<OpacityGroup>();
+        own.alpha = 0.5f;
+        Assert.Equal(0.125f, Draw().Vertices[0].color.a, 0.001f);
+        own.ignoreParentGroups = true;
+        Assert.Equal(0.5f, Draw().Vertices[0].color.a, 0.001f);
+        own.enabled = false;                        // a switched-off group neither fades nor cuts the walk
+        Assert.Equal(0.25f, Draw().Vertices[0].color.a, 0.001f);
+    }
+
+    [Fact]
     public void Inactive_and_disabled_graphics_are_not_drawn()
     {
         using var ui = new UiFixture();
