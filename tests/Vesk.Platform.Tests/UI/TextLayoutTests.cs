@@ -145,6 +145,22 @@ public class TextLayoutTests : IDisposable
         for (int i = 0; i < 18; i++) Assert.Equal(i is >= 6 and < 12 ? 100f : 0f, after[i] - before[i], 0.001f);
     }
 
+    [Fact]
+    public void Adding_or_switching_a_mesh_effect_rebuilds_the_stream()
+    {
+        Text t = Label("abc", 500);
+        Assert.Equal(18, t.GetMesh().Count);
+        var shadow = t.sceneObject.AddComponent<Shadow>();
+        Assert.Equal(36, t.GetMesh().Count);        // the copy behind the glyphs
+        shadow.enabled = false;
+        Assert.Equal(18, t.GetMesh().Count);
+        shadow.enabled = true;
+        Assert.Equal(36, t.GetMesh().Count);
+        SceneObject.Destroy(shadow);
+        _ui.Host.RunFrames(1);
+        Assert.Equal(18, t.GetMesh().Count);
+    }
+
     private sealed class ShiftSecondGlyph : Behaviour, IMeshEffect
     {
         public void ModifyMesh(UIMesh mesh)

@@ -40,14 +40,16 @@ public abstract class Graphic : ScriptBehaviour
     /// <summary>Asks for a rebuild of the vertex stream before the next draw.</summary>
     public void SetVerticesDirty() => _dirty = true;
 
-    /// <summary>The current vertex stream, rebuilt first when dirty or resized.</summary>
+    /// <summary>The current vertex stream, rebuilt first when dirty or resized, or when a mesh effect beside it was added, removed, enabled or disabled.</summary>
     public UIMesh GetMesh()
     {
         Rect r = rectTransform.rect;
-        if (_dirty || r != _builtRect || IsStale())
+        int effects = EffectsSignature();
+        if (_dirty || r != _builtRect || effects != _builtEffects || IsStale())
         {
             _dirty = false;
             _builtRect = r;
+            _builtEffects = effects;
             _mesh.Reset();
             _mesh.SetTexture(mainTexture);
             OnPopulateMesh(_mesh);
@@ -62,6 +64,19 @@ public abstract class Graphic : ScriptBehaviour
             }
         }
         return _mesh;
+    }
+
+    private int _builtEffects;
+
+    /// <summary>Which mesh effects beside this graphic are live now (their count and identities, mixed).</summary>
+    private int EffectsSignature()
+    {
+        IReadOnlyList<Component> comps = sceneObject.Components;
+        int sig = 0;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IMeshEffect && (comps[i] is not Behaviour b || b.isActiveAndEnabled))
+                sig = sig * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(comps[i]) + 1;
+        return sig;
     }
 
     /// <summary>True when something the graphic depends on besides its settings and size changed since the last build.</summary>
