@@ -33,6 +33,8 @@ public class TextLayoutTests : IDisposable
         { "line feeds always break", "a\nb\n", 500, [0, 2, 4] },
         { "an opening tag moves to the next line with its word", "aaaa <b>bbbb</b>", 60, [0, 5] },
         { "a forced break keeps clear of a no-break space", "abc\u00A0def", 32, [0, 2, 5] },
+        { "a break after a surrogate pair never splits it", "가😀나다", 35, [0, 3, 4] },
+        { "a forced break never splits a surrogate pair", "ab😀😀😀", 45, [0, 6] },
     };
 
     [Theory, MemberData(nameof(WrapCases))]

@@ -139,9 +139,12 @@ public sealed class TextLayout
     /// <summary>Moves a break back over tags directly before it, so opening tags start the next line with their text.</summary>
     private int FirstOfRun(int lineStart, int i)
     {
-        while (i - 1 > lineStart && _chars[i - 1].isTag && !IsClosingTag(i - 1)) i--;
+        while (i - 1 > lineStart && _chars[i - 1].isTag && !IsSurrogateTail(i - 1) && !IsClosingTag(i - 1)) i--;
         return i;
     }
+
+    /// <summary>The second half of a surrogate pair: laid out like a tag (no room of its own), but part of its character.</summary>
+    private bool IsSurrogateTail(int i) => _chars[i].isTag && _chars[i].codePoint == 0;
 
     private bool IsClosingTag(int i)
     {
