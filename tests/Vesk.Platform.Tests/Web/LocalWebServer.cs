@@ -41,6 +41,7 @@ public sealed class LocalWebServer : IDisposable
     {
         app.MapGet("/text", () => Results.Text("안녕 hello", "text/plain; charset=utf-8"));
         app.MapGet("/status/{code:int}", (int code) => Results.Text("{\"status\":" + code + ",\"error\":\"boom\"}", "application/json", statusCode: code));
+        app.MapGet("/bom-json", () => Results.Bytes([0xEF, 0xBB, 0xBF, .. "{\"code\":1,\"error\":\"없음\"}"u8.ToArray()], "application/json"));
         app.MapGet("/bad-utf8", () => Results.Bytes([0x61, 0xFF, 0xFE, 0x62], "text/plain"));
         app.MapGet("/bytes", () => Results.Bytes([0x00, 0xFF, 0x10], "application/octet-stream"));
         app.MapGet("/big", () => Results.Bytes(Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray(), "application/octet-stream"));

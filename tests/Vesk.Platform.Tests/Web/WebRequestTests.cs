@@ -48,6 +48,15 @@ public class WebRequestTests : IDisposable
         Assert.Equal((1f, 1f), (r.downloadProgress, r.uploadProgress));
     }
 
+    [Fact]
+    public void A_reply_that_starts_with_a_byte_order_mark_reads_as_json_text()
+    {
+        WebRequest r = Finish(WebRequest.Get(_server.BaseUrl + "/bom-json"));
+        Assert.Equal(WebResult.Success, r.result);
+        Assert.Equal(("{\"code\":1,\"error\":\"없음\"}", 1), (r.text, JsonTree.Parse(r.text)["code"].AsInt()));
+        Assert.Equal(0xEF, r.bytes[0]); // the bytes stay as they came
+    }
+
     [Theory]
     [InlineData("loginId", "홍길동", "loginId=%ED%99%8D%EA%B8%B8%EB%8F%99")]
     [InlineData("q", "a&b=c+d e", "q=a%26b%3Dc%2Bd+e")]
