@@ -131,6 +131,14 @@ public sealed class DrawBatch : IFontStashRenderer2, IDisposable
         _vertexCount = _indexCount = 0;
     }
 
+    /// <summary>Drops whatever is pending without drawing it (after a fault mid-frame).</summary>
+    public void Abandon()
+    {
+        _vertexCount = _indexCount = 0;
+        _begun = false;
+        _texture = null;
+    }
+
     public void End()
     {
         Flush();

@@ -26,7 +26,7 @@ public sealed partial class DesktopHost : Game
     private long _frame;
     private double _time;
     private bool _quitAfterDraw, _shutDown, _resizing;
-    private bool _f11Held;
+    private bool _f11Held, _drawFaultLogged;
     private Point _windowedSize;
     private readonly Task<FontFiles> _warmUp;
 
@@ -180,7 +180,14 @@ public sealed partial class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         Stats.BeginDraw();
-        DrawFrame();
+        try { DrawFrame(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault in one frame's drawing must not end the game; it is logged once, not every frame.
+            if (!_drawFaultLogged) Log.Exception(ex, "Drawing a frame failed (later failures are not logged)");
+            _drawFaultLogged = true;
+            _batch!.Abandon();
+        }
         Stats.EndDraw();
         if (Stats.Count == 1)
         {

@@ -55,6 +55,10 @@ public sealed class JsonTree : IEnumerable<JsonTree>
         {
             throw new JsonParseException($"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, position {(ex.BytePositionInLine ?? 0) + 1}: {FirstSentence(ex.Message)}", ex);
         }
+        catch (InvalidOperationException ex) // a text escape the document reader accepts but cannot turn into a string
+        {
+            throw new JsonParseException($"invalid JSON: {ex.Message}", ex);
+        }
     }
 
     /// <summary>Parses without throwing; <paramref name="error"/> tells what is wrong and where.</summary>

@@ -79,8 +79,13 @@ public sealed class WebRequest : WaitInstruction
     /// <summary>What went wrong, or none on success.</summary>
     public string? error { get; private set; }
 
-    /// <summary>The reply body as UTF-8 text ("" before completion or without a body; invalid bytes replaced).</summary>
-    public string text => _text ??= new UTF8Encoding(false, false).GetString(_body);
+    /// <summary>
+    /// The reply body as UTF-8 text ("" before completion or without a body; invalid bytes replaced). A leading
+    /// byte order mark is not part of the text (a JSON reader would refuse it).
+    /// </summary>
+    public string text => _text ??= new UTF8Encoding(false, false).GetString(_body.AsSpan().StartsWith(Utf8Bom) ? _body.AsSpan(3) : _body);
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
     /// <summary>The reply body.</summary>
     public byte[] bytes => _body;
 

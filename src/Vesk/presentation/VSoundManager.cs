@@ -112,6 +112,9 @@ public class VSoundManager : ScriptBehaviour
             _bgmAudio2.Play();
             _bgmAudio2.time = position;
         }
+        // A cut to new music also ends the outgoing music of an earlier cross-fade, which would otherwise go on
+        // (looping) under the new piece once the fade no longer runs.
+        else if (!fadeInOut) _bgmAudio2.Stop();
 
         _bgmAudio.Stop();
         _bgmAudio.clip = _bgms[name];

@@ -66,6 +66,13 @@ public static class VSceneObjectExtensions
 
     public static bool IsDestroyed(this Component? component) => component is not null && component.isDestroyed;
 
+    /// <summary>The text of the dropdown's selected option; the empty text when it has no options.</summary>
+    public static string GetTextValue(this Dropdown dropdown)
+    {
+        ArgumentNullException.ThrowIfNull(dropdown);
+        return dropdown.selectedText;
+    }
+
     private static T? Single<T>(ConditionalWeakTable<SceneObject, Dictionary<Type, object?>> cache, SceneObject obj, Func<SceneObject, T?> find, bool storeMiss) where T : class
     {
         ArgumentNullException.ThrowIfNull(obj);

@@ -373,13 +373,14 @@ public class MixerTests : IDisposable
             catch (Exception ex) { error = ex; }
         });
         puller.Start();
-        for (int i = 0; i < 2000; i++)
+        for (int i = 0; i < 2000 || puller.IsAlive; i++) // changes for as long as the device thread pulls
         {
             if (i % 3 == 0) ch.Play(); else if (i % 3 == 1) ch.PlayOneShot(ch.clip); else ch.Stop();
             ch.time = i % 7 * 0.01f;
         }
         puller.Join();
         Assert.Null(error);
+        Assert.Empty(_host.LogLines.Messages(LogLevel.Error)); // Mix keeps its faults from the caller: they show here
         ch.Stop();
         var tail = new float[2 * AudioVoice.GlideFrames];
         Assert.Equal(AudioVoice.GlideFrames, _mixer.Mix(tail)); // stopped voices glide out here

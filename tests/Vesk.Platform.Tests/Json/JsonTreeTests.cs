@@ -54,6 +54,16 @@ public class JsonTreeTests
         Assert.Equal(ex.Message, error);
     }
 
+    [Theory]
+    [InlineData("{\"a\": \"\\ud800\"}")]          // a high surrogate escape without its low half
+    [InlineData("[\"x\\udc00y\"]")]
+    public void A_broken_surrogate_escape_is_an_error_not_a_crash(string text)
+    {
+        var ex = Assert.Throws<JsonParseException>(() => JsonTree.Parse(text));
+        Assert.Contains("surrogate", ex.Message);
+        Assert.False(JsonTree.TryParse(text, out _, out _));
+    }
+
     [Fact]
     public void Writes_back_what_it_read()
     {

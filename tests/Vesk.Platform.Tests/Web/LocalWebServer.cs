@@ -41,6 +41,7 @@ public sealed class LocalWebServer : IDisposable
     {
         app.MapGet("/text", () => Results.Text("안녕 hello", "text/plain; charset=utf-8"));
         app.MapGet("/status/{code:int}", (int code) => Results.Text("{\"status\":" + code + ",\"error\":\"boom\"}", "application/json", statusCode: code));
+        app.MapGet("/bom-json", () => Results.Bytes([0xEF, 0xBB, 0xBF, .. "{\"code\":1,\"error\":\"없음\"}"u8.ToArray()], "application/json"));
         app.MapGet("/bad-utf8", () => Results.Bytes([0x61, 0xFF, 0xFE, 0x62], "text/plain"));
         app.MapGet("/bytes", () => Results.Bytes([0x00, 0xFF, 0x10], "application/octet-stream"));
         app.MapGet("/big", () => Results.Bytes(Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray(), "application/octet-stream"));
@@ -90,10 +91,13 @@ public sealed class RawTcpServer : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly List<TcpClient> _held = [];
     private readonly byte[]? _reply;
+    private readonly bool _thenStall;
 
-    public RawTcpServer(byte[]? reply)
+    /// <param name="thenStall">After the reply, keep the connection open and send nothing more.</param>
+    public RawTcpServer(byte[]? reply, bool thenStall = false)
     {
         _reply = reply;
+        _thenStall = thenStall;
         _listener.Start();
         // On the thread pool: the test thread's context would hold the loop's continuations until frames run,
         // and the test runner waits for every continuation posted there before it moves on.
@@ -117,7 +121,7 @@ public sealed class RawTcpServer : IDisposable
                 var buf = new byte[8192];
                 _ = await s.ReadAsync(buf).ConfigureAwait(false); // the request head; its content does not matter here
                 await s.WriteAsync(_reply).ConfigureAwait(false);
-                client.Client.Shutdown(SocketShutdown.Send);
+                if (!_thenStall) client.Client.Shutdown(SocketShutdown.Send);
             }
             catch { /* the client went away */ }
         }

@@ -48,6 +48,15 @@ public class WebRequestTests : IDisposable
         Assert.Equal((1f, 1f), (r.downloadProgress, r.uploadProgress));
     }
 
+    [Fact]
+    public void A_reply_that_starts_with_a_byte_order_mark_reads_as_json_text()
+    {
+        WebRequest r = Finish(WebRequest.Get(_server.BaseUrl + "/bom-json"));
+        Assert.Equal(WebResult.Success, r.result);
+        Assert.Equal(("{\"code\":1,\"error\":\"없음\"}", 1), (r.text, JsonTree.Parse(r.text)["code"].AsInt()));
+        Assert.Equal(0xEF, r.bytes[0]); // the bytes stay as they came
+    }
+
     [Theory]
     [InlineData("loginId", "홍길동", "loginId=%ED%99%8D%EA%B8%B8%EB%8F%99")]
     [InlineData("q", "a&b=c+d e", "q=a%26b%3Dc%2Bd+e")]
@@ -86,13 +95,14 @@ public class WebRequestTests : IDisposable
         { "silent", null, WebResult.ConnectionError, "Request timeout" },
         { "short body", "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100\r\n\r\nonly a few bytes"u8.ToArray(), WebResult.DataProcessingError, "before its declared length" },
         { "garbage", "NOT HTTP AT ALL\r\n\r\n"u8.ToArray(), WebResult.ConnectionError, "Cannot connect" },
+        { "stalled body", "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100\r\n\r\nthe first few bytes"u8.ToArray(), WebResult.ConnectionError, "Request timeout" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void Network_faults_give_their_result_kind_and_never_throw(string fault, byte[]? reply, WebResult expected, string message)
     {
-        using var raw = fault == "refused" ? null : new RawTcpServer(reply);
+        using var raw = fault == "refused" ? null : new RawTcpServer(reply, thenStall: fault == "stalled body");
         string url = fault == "refused" ? RawTcpServer.RefusingUrl() : raw!.BaseUrl;
         WebRequest r = WebRequest.Get(url + "/x");
         r.timeoutSeconds = 0.3f;

@@ -70,6 +70,28 @@ public sealed class VAssetManagerTests : PresentationHost
     }
 
     [Fact]
+    public void A_cached_template_is_copied_within_the_call_and_an_uncached_request_loads_again()
+    {
+        int loadedEvents = 0;
+        VEventHandler.RegisterEvent<Template?>(VEvents.OnSceneObjectAssetLoaded, _ => loadedEvents++);
+
+        Task<SceneObject?> miss = VAssetManager.InstantiateAsync(Builtin, "Assets/Marked", Vec3.zero, Quat.identity, null, caching: true);
+        Assert.False(miss.IsCompleted);
+        Assert.NotNull(Complete(miss));
+        Assert.Equal(1, loadedEvents);
+
+        Task<SceneObject?> hit = VAssetManager.InstantiateAsync(Builtin, "Assets/Marked", Vec3.zero, Quat.identity, null, caching: true);
+        Assert.NotNull(Done(hit));
+        Assert.Equal(1, loadedEvents);
+
+        Task<SceneObject?> uncached = VAssetManager.InstantiateAsync(Builtin, "Assets/Marked", Vec3.zero, Quat.identity, null, caching: false);
+        Assert.False(uncached.IsCompleted);
+        Assert.NotNull(Complete(uncached));
+        Assert.Equal(2, loadedEvents);
+        Assert.Single(VAssetManager.CachingAssets);
+    }
+
+    [Fact]
     public void InstantiateAsync_gives_the_copy_itself_or_its_component_and_a_copy_without_the_component_stays()
     {
         SceneObject? copy = Complete(VAssetManager.InstantiateAsync<SceneObject>(Builtin, "Assets/Marked"));

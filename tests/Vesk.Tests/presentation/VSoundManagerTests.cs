@@ -169,6 +169,21 @@ public sealed class VSoundManagerTests : PresentationHost
     }
 
     [Fact]
+    public void Music_started_without_a_fade_during_a_cross_fade_cuts_off_the_outgoing_music()
+    {
+        _sound.PlayBGM("Lobby");
+        Host.RunSeconds(0.2f);
+        _sound.PlayBGM("Stage01", fadeInOut: true);
+        Host.RunSeconds(0.4f);
+        Assert.True(_sound.FadingBgmChannel.isPlaying);
+
+        _sound.PlayBGM("Lobby");
+        Assert.False(_sound.IsCrossFading);
+        Assert.False(_sound.FadingBgmChannel.isPlaying);
+        Assert.Equal(0.5f, LevelAfter(3f), 2);
+    }
+
+    [Fact]
     public void StopAll_silences_both_music_channels_during_a_cross_fade()
     {
         _sound.PlayBGM("Lobby");

@@ -2,19 +2,8 @@ using Vesk.Platform;
 
 namespace Vesk.Tests.presentation;
 
-public sealed class VWindowFadeAndBoxTests : PresentationHost
+public sealed class VWindowFadeAndBoxTests : WindowHost
 {
-    private readonly VWindowManager _manager;
-
-    public VWindowFadeAndBoxTests() : base(fixedStep: 0.1f)
-    {
-        VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
-        VWindow_base.GuiPath = "Windows/";
-        Host.LoadScene("Scenes/Windows");
-        _manager = VWindowManager.Instance!;
-    }
-
-
     private Image Fade => _manager.FadeScreenImage!;
 
     [Theory]
@@ -83,6 +72,30 @@ public sealed class VWindowFadeAndBoxTests : PresentationHost
 
         Assert.Equal(["first YES", "second OK"], calls);
         Assert.Single(_manager.Windows);
+    }
+
+    [Fact]
+    public void A_callback_that_shows_the_box_again_gets_the_answer_of_the_new_showing_once()
+    {
+        var answers = new List<eMessageBoxButton>();
+        void Answer(eMessageBoxButton b)
+        {
+            answers.Add(b);
+            if (answers.Count == 1) _manager.ShowMessageBox(eMessageBoxType.OK, "다시 확인", Answer);
+        }
+        _manager.ShowMessageBox(eMessageBoxType.YESNO, "계속할까요?", Answer);
+        VWindow_MessageBox box = Complete(_manager.FindWindowAsync<VWindow_MessageBox>());
+        Host.RunFrames(1);
+
+        box.OnClick_Yes();
+        Assert.True(box.sceneObject.activeSelf);
+        Assert.Equal("다시 확인", box.MessageText);
+        box.OnClick_OK();
+        _manager.ShowMessageBox(eMessageBoxType.OK, "끝");
+        _manager.CloseMessageBox();
+
+        Assert.Equal([eMessageBoxButton.YES, eMessageBoxButton.OK], answers);
+        Assert.Equal(0, VEventHandler.CountHandlers(box.sceneObject, VWindowManager.CloseWindowEvent));
     }
 
     [Theory]

@@ -2,21 +2,11 @@ using Vesk.Platform;
 
 namespace Vesk.Tests.presentation;
 
-public sealed class VWindowManagerTests : PresentationHost
+public sealed class VWindowManagerTests : WindowHost
 {
-    private readonly VWindowManager _manager;
-
-    public VWindowManagerTests() : base(fixedStep: 0.1f)
-    {
-        VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
-        VWindow_base.GuiPath = "Windows/";
-        Host.LoadScene("Scenes/Windows");
-        _manager = VWindowManager.Instance!;
-    }
-
-
-    private T Open<T>(float x, float y, bool fullscreen = false) where T : VWindow_base =>
-        Complete(_manager.OpenWindowAsync<T>(x, y, fullscreen))!;
+    // The (x, y) form without its third argument: placed at (x, y), not full screen.
+    private T Open<T>(float x, float y) where T : VWindow_base =>
+        Complete(_manager.OpenWindowAsync<T>(x, y))!;
 
     [Fact]
     public void A_window_is_loaded_once_by_class_from_its_folder_and_shown_on_the_base_canvas_in_front()
@@ -42,16 +32,19 @@ public sealed class VWindowManagerTests : PresentationHost
     [Fact]
     public void OpenWindow_without_arguments_fills_the_canvas_and_the_xy_form_does_not()
     {
-        _manager.OpenWindow<TestWindow>();
+        _manager.OpenWindow<TestWindow>(30, 40);
         TestWindow w = Complete(_manager.FindWindowAsync<TestWindow>());
         Host.RunFrames(1);
         var rect = (RectTransform)w.transform;
+        Assert.Equal(new Vec2(30, 40), rect.anchoredPosition);
+        Assert.NotEqual(Vec2.zero, rect.offsetMin);
+
+        // The stretched window filled the canvas only if all four offsets were cleared, not just moved to (0, 0).
+        rect.sizeDelta = new Vec2(-200, -100);
+        _manager.OpenWindow<TestWindow>();
+        Host.RunFrames(1);
         Assert.Equal(Vec2.zero, rect.offsetMin);
         Assert.Equal(Vec2.zero, rect.offsetMax);
-
-        _manager.OpenWindow<TestWindow>(30, 40);
-        Host.RunFrames(2);
-        Assert.Equal(new Vec2(30, 40), rect.anchoredPosition);
     }
 
     [Fact]

@@ -65,6 +65,9 @@ public sealed class VLoggerTests : IDisposable
     [InlineData("client_secret = s3cr3t", "client_secret = ***")]
     [InlineData("cut off {\"password\":\"hunter2", "cut off {\"password\":\"***")]
     [InlineData("stage 3 cleared", "stage 3 cleared")]
+    [InlineData("ends with password=", "ends with password=")]
+    [InlineData("token=\"ab\\", "token=\"***")]
+    [InlineData("note: password=abc", "note: password=***")]
     public void Values_of_secret_named_fields_never_reach_the_log(string line, string expected)
     {
         VLogger.Write_GameLogic("{0}", line);

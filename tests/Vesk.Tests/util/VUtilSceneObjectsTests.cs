@@ -43,6 +43,16 @@ public sealed class VUtilSceneObjectsTests : IDisposable
     }
 
     [Fact]
+    public void GetTextValue_is_the_text_of_the_selected_dropdown_option()
+    {
+        Dropdown dropdown = SceneObject.Create("Choice").AddComponent<RectTransform>().sceneObject.AddComponent<Dropdown>();
+        Assert.Equal("", dropdown.GetTextValue());
+        dropdown.AddOptions(["유물", "인물", "건축물"]);
+        dropdown.value = 2;
+        Assert.Equal("건축물", dropdown.GetTextValue());
+    }
+
+    [Fact]
     public void Component_searches_by_name_and_type()
     {
         SceneObject root = Tree(out var named);

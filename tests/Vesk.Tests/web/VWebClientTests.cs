@@ -33,7 +33,9 @@ public sealed class VWebClientTests : IDisposable
             inner = call();
             inner.ContinueWith(_ => thread = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
         });
-        MainLoop.RunUntilDone(_host, started);
+        // No frame runs until the continuation is registered: the call can only finish on the main thread, so it
+        // cannot complete before the thread it completes on is recorded.
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the call did not start");
         T value = MainLoop.Result(_host, inner!);
         return (value, thread);
     }

@@ -1,7 +1,8 @@
 using System.Collections;
+using Vesk;
 using Vesk.Platform;
 
-namespace Vesk;
+namespace Relicvale.Desktop.Showcase;
 
 /// <summary>
 /// A scene behaviour that walks through the framework's windows in the real window: the loading window follows
@@ -9,7 +10,7 @@ namespace Vesk;
 /// then the screen fades out and in around opening <see cref="PanelAsset"/>, then the shared message box asks a
 /// question. Used by the showcase scene and its end-to-end check.
 /// </summary>
-public class VWindowShowcase : ScriptBehaviour
+public class WindowShowcase : ScriptBehaviour
 {
     /// <summary>Window folder for this scene (the game root sets its own).</summary>
     public string GuiFolder = "01. Gui/Templates/";
