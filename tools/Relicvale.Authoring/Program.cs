@@ -39,7 +39,7 @@ public static class Program
             stderr.WriteLine($"{workbookPath}: {faults.Count} fault(s); no image written.");
             return 1;
         }
-        File.WriteAllBytes(outputPath, image);
+        Vesk.VFile.WriteAllBytes(outputPath, image); // replaced in one step: a failed build never leaves half an image
         stdout.WriteLine($"{outputPath}: {image.Length} bytes; {Summary(DataImage.Read(image))}");
         return 0;
     }
@@ -64,7 +64,7 @@ public static class Program
     private static int MakeWorkbook(string outputPath, TextWriter stdout)
     {
         byte[] bytes = XlsxWriter.Write(WorkbookContent.Sheets());
-        File.WriteAllBytes(outputPath, bytes);
+        Vesk.VFile.WriteAllBytes(outputPath, bytes);
         stdout.WriteLine($"{outputPath}: {bytes.Length} bytes");
         return 0;
     }

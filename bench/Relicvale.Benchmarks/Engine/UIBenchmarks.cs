@@ -76,6 +76,16 @@ public class UIBenchmarks
         return _hits.Count;
     }
 
+    /// <summary>The same ray cast in a frame where some rectangle changed size, so every graphic's screen bounds are recomputed.</summary>
+    [Benchmark(OperationsPerInvoke = Graphics)]
+    public int RaycastPerGraphicAfterLayoutChange()
+    {
+        RectTransform label = _text.rectTransform;
+        label.sizeDelta = label.sizeDelta.x == 900 ? new Vec2(901, 1000) : new Vec2(900, 1000);
+        _scene.RaycastAll(new Vec2(960, 540), _hits);
+        return _hits.Count;
+    }
+
     [Benchmark]
     public int KoreanParagraphLayout()
     {

@@ -37,12 +37,15 @@ public static partial class VUtil
     public static T? DeserializeBinary<T>(byte[] data) where T : class =>
         VSerialization.Deserialize<T>(new MemoryStream(data, writable: false));
 
-    /// <summary>Serializes a store with a fresh formatter into memory, then writes the file in one step.</summary>
+    /// <summary>
+    /// Serializes a store with a fresh formatter into memory, then replaces the file in one step through a
+    /// temporary file, so an interrupted write keeps the former image.
+    /// </summary>
     public static void WriteAllBinaryDataInfos(string filename, VDataInfoManager dataInfoManager)
     {
         using var buffer = new MemoryStream();
         VSerialization.MakeBinaryFormatter().Serialize(buffer, dataInfoManager);
-        File.WriteAllBytes(filename, buffer.ToArray());
+        VAtomicFile.Write(filename, buffer.WriteTo);
     }
 
     /// <summary>Reads a whole image file with a fresh formatter and returns its root; adopts nothing.</summary>

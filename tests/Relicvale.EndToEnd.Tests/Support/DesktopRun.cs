@@ -85,7 +85,11 @@ public static class DesktopRun
             UseShellExecute = false,
             WorkingDirectory = work,
         };
+        // Each run starts its search for a free display at its own number: parallel runs of "xvfb-run -a" from
+        // the same number can pick the same display and fail.
         psi.ArgumentList.Add("-a");
+        psi.ArgumentList.Add("-n");
+        psi.ArgumentList.Add(NextDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
         psi.ArgumentList.Add("-s");
         psi.ArgumentList.Add($"-screen 0 {screenWidth}x{screenHeight}x24");
         string shell = (windowManager ? "matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & sleep 0.5; " : "")
@@ -119,6 +123,10 @@ public static class DesktopRun
         p.WaitForExit();
         return new RunResult(p.ExitCode, output.ToString(), errors.ToString(), work);
     }
+
+    private static int _runs;
+
+    private static int NextDisplayNumber() => 200 + Environment.ProcessId % 100 * 50 + Interlocked.Increment(ref _runs) % 50;
 
     private static string? FindWhyNoScreen()
     {

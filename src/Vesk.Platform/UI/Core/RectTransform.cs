@@ -17,7 +17,7 @@ public sealed class RectTransform : Transform
     private Rect _lastRect;
     private bool _applying;
 
-    /// <summary>Bumped whenever any rectangle may have changed size (graphics and masks compare it).</summary>
+    /// <summary>Bumped whenever any rectangle changed size (cached rectangles and ray-cast bounds compare it).</summary>
     internal static int LayoutStamp;
 
     public Vec2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Apply(); } }
@@ -126,8 +126,8 @@ public sealed class RectTransform : Transform
     /// <summary>Moves the local position to the anchored place and reflows the children when the size changed.</summary>
     private void Apply()
     {
-        LayoutStamp++;
-        if (!IsAttached) return;
+        _rectStamp = -1;   // this rectangle's own values changed
+        if (!IsAttached) { LayoutStamp++; return; }
         Vec2 local = AnchorReference(ParentRect()) + _anchoredPosition;
         _appliedLocal = local;
         Vec3 lp = localPosition;
@@ -140,6 +140,11 @@ public sealed class RectTransform : Transform
         Rect r = rect;
         if (r != _lastRect)
         {
+            // Rectangles below (and the screen bounds kept for ray casts) depend on this one's size: a pure move
+            // does not bump the stamp, the transform's version tells followers about moves.
+            LayoutStamp++;
+            _rectCache = r;
+            _rectStamp = LayoutStamp;
             _lastRect = r;
             foreach (Transform c in Children) if (c is RectTransform rc) rc.Apply();
             RectChanged?.Invoke();

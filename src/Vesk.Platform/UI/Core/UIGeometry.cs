@@ -60,6 +60,21 @@ public static class UIGeometry
         };
     }
 
+    /// <summary>The screen bounds of a rectangle's corners through a world-to-screen map (see <see cref="WorldToScreenMatrix"/>).</summary>
+    public static Rect ScreenRect(RectTransform rt, in Mat4 worldToScreen)
+    {
+        Rect r = rt.rect;
+        Mat4 m = IsIdentity(worldToScreen) ? rt.localToWorldMatrix : worldToScreen * rt.localToWorldMatrix;
+        Vec3 a = m.MultiplyPoint(new Vec3(r.xMin, r.yMin, 0)), b = m.MultiplyPoint(new Vec3(r.xMin, r.yMax, 0));
+        Vec3 c = m.MultiplyPoint(new Vec3(r.xMax, r.yMax, 0)), d = m.MultiplyPoint(new Vec3(r.xMax, r.yMin, 0));
+        return Rect.MinMax(MathF.Min(MathF.Min(a.x, b.x), MathF.Min(c.x, d.x)), MathF.Min(MathF.Min(a.y, b.y), MathF.Min(c.y, d.y)),
+            MathF.Max(MathF.Max(a.x, b.x), MathF.Max(c.x, d.x)), MathF.Max(MathF.Max(a.y, b.y), MathF.Max(c.y, d.y)));
+    }
+
+    private static bool IsIdentity(in Mat4 m) =>
+        m.m00 == 1 && m.m11 == 1 && m.m22 == 1 && m.m33 == 1 && m.m01 == 0 && m.m02 == 0 && m.m03 == 0
+        && m.m10 == 0 && m.m12 == 0 && m.m13 == 0 && m.m20 == 0 && m.m21 == 0 && m.m23 == 0;
+
     /// <summary>The screen-space bounds of a rectangle transform's corners.</summary>
     public static Rect ScreenRect(RectTransform rt, Camera? camera)
     {

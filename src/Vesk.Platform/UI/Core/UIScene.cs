@@ -96,6 +96,7 @@ public sealed class UIScene
             // Overlay and camera canvases move only with their transforms (a camera canvas follows its camera), so
             // their graphics' screen bounds can be kept; a world canvas's can change whenever the camera moves.
             bool cachedBounds = batch.root.renderMode != CanvasRenderMode.WorldSpace;
+            Mat4 toScreen = UIGeometry.WorldToScreenMatrix(cam);
             List<GraphicEntry> entries = batch.entries;
             for (int i = entries.Count - 1; i >= 0; i--)
             {
@@ -103,7 +104,7 @@ public sealed class UIScene
                 Graphic g = e.graphic;
                 if (!g.raycastTarget || !g.hookEnabled) continue;
                 // Overlay graphics keep their screen bounds until they move or a layout changes: most fail here.
-                if (cachedBounds && !UIGeometry.Contains(e.ScreenBounds(cam), screen)) continue;
+                if (cachedBounds && !UIGeometry.Contains(e.ScreenBounds(cam, toScreen), screen)) continue;
                 if (e.group is not null && !e.group.BlocksRaycasts()) continue;
                 if (e.clip is not null && !UIGeometry.Contains(e.clip.ScreenRect(pass, cam), screen)) continue;
                 if (g.Raycast(screen, cam)) results.Add(g);
@@ -221,12 +222,12 @@ internal sealed class GraphicEntry(Graphic graphic, ClipNode? clip, GroupNode? g
     private Rect _bounds;
 
     /// <summary>Screen bounds of the graphic's rectangle, recomputed only after it, a layout or the camera changed.</summary>
-    public Rect ScreenBounds(Camera? camera)
+    public Rect ScreenBounds(Camera? camera, in Mat4 worldToScreen)
     {
         if (_rect.version != _version || RectTransform.LayoutStamp != _stamp || camera != _camera)
         {
             _camera = camera;
-            _bounds = UIGeometry.ScreenRect(_rect, camera);
+            _bounds = UIGeometry.ScreenRect(_rect, worldToScreen);
             _version = _rect.version;
             _stamp = RectTransform.LayoutStamp;
         }
