@@ -13,6 +13,9 @@ public sealed class BoxCollider : Behaviour
     public bool Raycast(in Ray ray, float maxDistance, out float distance)
     {
         distance = 0;
+        // An object scaled to nothing on any axis (hidden by a scale tween, say) has no box to hit; its inverse
+        // would otherwise stand in as identity and put the box at the world origin.
+        if (MathF.Abs(transform.localToWorldMatrix.Determinant3()) < 1e-12f) return false;
         Mat4 inv = transform.worldToLocalMatrix;
         Vec3 o = inv.MultiplyPoint(ray.origin) - center;
         Vec3 d = inv.MultiplyVector(ray.direction);

@@ -83,6 +83,22 @@ public class TemplateTests : IDisposable
         Assert.Equal(["create:Stage:Dolmen", "create:SlotCopy:no-target", "enable:Stage", "enable:SlotCopy"], StageHolder.Journal);
     }
 
+    [Theory]
+    [InlineData("[2, 3]", 2f, 3f, 1f)]
+    [InlineData("{ \"x\": 2, \"y\": 3 }", 2f, 3f, 1f)]
+    [InlineData("[2, 3, 0.5]", 2f, 3f, 0.5f)]
+    public void A_two_dimensional_scale_keeps_depth_1_so_the_collider_stays_pickable(string scale, float x, float y, float z)
+    {
+        _content.Write("Stages/Scaled.tpl.json", $$"""
+            { "name": "Big", "position": [3, 0, 0], "scale": {{scale}}, "components": [ { "type": "Vesk.Platform.BoxCollider" } ] }
+            """);
+        SceneObject big = _host.Resources.Load<Template>("Stages/Scaled")!.Instantiate();
+        Assert.Equal(new Vec3(x, y, z), big.transform.localScale);
+        RaycastHit[] hits = Vesk.Platform.Physics.RaycastAll(new Ray(new Vec3(3.9f, 1.4f, -5), Vec3.forward));
+        Assert.Same(big.transform, Assert.Single(hits).transform);
+        Assert.Empty(_host.LogLines.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void A_disabled_component_is_created_only_once_the_copy_is_whole_and_is_not_enabled()
     {
