@@ -65,9 +65,10 @@ public class MixerTests : IDisposable
     [Theory]
     [InlineData(false, 1.3f, 44100)]
     [InlineData(true, 1.3f, 44100)]
+    [InlineData(true, 1f, 44100)]      // frame for frame: no gap and no repeated frame where it wraps
     [InlineData(true, 1f, 22050)]     // at half the output rate every other output frame lies between source frames
     [InlineData(true, 0.7f, 32000)]
-    public void A_looped_clip_between_source_frames_blends_its_last_frame_into_its_first(bool streamed, float pitch, int rate)
+    public void A_looped_clip_runs_on_across_its_seam_at_any_rate_and_pitch_in_memory_or_streamed(bool streamed, float pitch, int rate)
     {
         const int n = 300;
         float[] samples = [.. Enumerable.Range(0, n).Select(i => 0.5f + 0.4f * i / n)]; // rises, then drops back at the seam
