@@ -125,6 +125,20 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void The_host_loads_the_engine_scene_as_a_template_and_a_missing_scene_is_an_error()
+    {
+        _content.Write("Scenes/Main.tpl.json", Stage);
+        SceneObject scene = _host.LoadScene("Scenes/Main")!;
+        Assert.Contains(scene, _host.Engine.Roots);
+        Assert.Equal(["create:Stage:Dolmen", "create:SlotCopy:no-target", "enable:Stage", "enable:SlotCopy"], StageHolder.Journal);
+        _host.RunFrames(1);
+        Assert.True(scene.GetComponent<StageHolder>()!.isActiveAndEnabled);
+
+        Assert.Null(_host.LoadScene("Scenes/Nowhere"));
+        Assert.True(_host.LogLines.Contains("Scenes/Nowhere", LogLevel.Error));
+    }
+
+    [Fact]
     public void Copies_go_under_a_parent_at_a_world_position_and_are_independent()
     {
         _content.Write("Stages/Stage.tpl.json", Stage);
