@@ -15,8 +15,8 @@ public sealed class BoxCollider : Behaviour
         distance = 0;
         // An object scaled to nothing on any axis (hidden by a scale tween, say) has no box to hit; its inverse
         // would otherwise stand in as identity and put the box at the world origin.
-        if (MathF.Abs(transform.localToWorldMatrix.Determinant3()) < 1e-12f) return false;
-        Mat4 inv = transform.worldToLocalMatrix;
+        ref readonly Mat4 inv = ref transform.WorldToLocal(out bool degenerate);
+        if (degenerate) return false;
         Vec3 o = inv.MultiplyPoint(ray.origin) - center;
         Vec3 d = inv.MultiplyVector(ray.direction);
         float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;

@@ -125,6 +125,20 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void The_host_loads_the_engine_scene_as_a_template_and_a_missing_scene_is_an_error()
+    {
+        _content.Write("Scenes/Main.tpl.json", Stage);
+        SceneObject scene = _host.LoadScene("Scenes/Main")!;
+        Assert.Contains(scene, _host.Engine.Roots);
+        Assert.Equal(["create:Stage:Dolmen", "create:SlotCopy:no-target", "enable:Stage", "enable:SlotCopy"], StageHolder.Journal);
+        _host.RunFrames(1);
+        Assert.True(scene.GetComponent<StageHolder>()!.isActiveAndEnabled);
+
+        Assert.Null(_host.LoadScene("Scenes/Nowhere"));
+        Assert.True(_host.LogLines.Contains("Scenes/Nowhere", LogLevel.Error));
+    }
+
+    [Fact]
     public void Copies_go_under_a_parent_at_a_world_position_and_are_independent()
     {
         _content.Write("Stages/Stage.tpl.json", Stage);
@@ -150,6 +164,13 @@ public class TemplateTests : IDisposable
         { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.Tests.Resources.StageHolder\",\n \"Setting\": { \"GameTime\": \"soon\" } } ] }", "expected a number", 3, "StageHolder.Setting.GameTime" },
         { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.SpriteRenderer\",\n\n \"sprite\": \"@Art/missing\" } ] }", "asset \"Art/missing\"", 4, "SpriteRenderer.sprite" },
         { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.Tests.Resources.StageHolder\",\n \"Setting\": { \"Kind\": \"Castle\" } } ] }", "\"Castle\" is not a ItemKind", 3, "StageHolder.Setting.Kind" },
+        { "{ \"name\": \"A\",\n \"components\": [\n { \"type\": \"Vesk.Platform.Log\" } ] }", "is not a concrete component class", 3, "type" },
+        { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.Tests.Resources.StageHolder\",\n \"Keys\": [1, \"two\"] } ] }", "expected a number", 3, "StageHolder.Keys" },
+        { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.Tests.Resources.StageHolder\",\n \"Offset\": true } ] }", "expected [x, y, z]", 3, "StageHolder.Offset" },
+        { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.SpriteRenderer\",\n \"sprite\": \"@../outside\" } ] }", "asset \"../outside\"", 3, "SpriteRenderer.sprite" },
+        { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.SpriteRenderer\",\n \"sprite\": \"@C:/Art/dot\" } ] }", "asset \"C:/Art/dot\"", 3, "SpriteRenderer.sprite" },
+        { "{ \"name\": \"A\", \"children\": [\n\n { \"template\": \"/Parts/Slot\" } ] }", "template \"/Parts/Slot\" not found", 3, "template" },
+        { "{ \"name\": \"A\", \"children\": [\n { \"template\": \"Parts/../../Parts/Slot\" } ] }", "not found", 2, "template" },
     };
 
     [Theory, MemberData(nameof(BadTemplates))]
@@ -161,6 +182,20 @@ public class TemplateTests : IDisposable
         string? error = _host.LogLines.Messages(LogLevel.Error).FirstOrDefault(m => m.Contains(fragment));
         Assert.True(error is not null, "errors: " + string.Join(" | ", _host.LogLines.Messages(LogLevel.Error)));
         Assert.StartsWith($"Bad/Broken.tpl.json:{line}: {field}", error);
+    }
+
+    [Fact]
+    public void An_asset_path_climbing_out_of_the_content_root_is_refused_even_when_the_file_exists()
+    {
+        File.Copy(Path.Combine(_content.Root, "Art/dot.png"), Path.Combine(Path.GetDirectoryName(_content.Root)!, "outside.png"), overwrite: true);
+        _content.Write("Bad/Climb.tpl.json", """
+            { "name": "A", "components": [ { "type": "Vesk.Platform.SpriteRenderer", "sprite": "@Art/../../outside", "sortingOrder": 4 } ] }
+            """);
+        SceneObject a = _host.Resources.Load<Template>("Bad/Climb")!.Instantiate();
+        var renderer = a.GetComponent<SpriteRenderer>()!;
+        Assert.Null(renderer.sprite);
+        Assert.Equal(4, renderer.sortingOrder);                 // the rest of the component is still filled
+        Assert.True(_host.LogLines.Contains("refused path", LogLevel.Error));
     }
 
     [Fact]
