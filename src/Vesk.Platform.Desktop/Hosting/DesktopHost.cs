@@ -53,6 +53,7 @@ public sealed partial class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
+        SdlButtonEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
 
         Engine = new Engine(new EngineOptions

@@ -8,9 +8,10 @@ public class RealInputTests
     {
         string work = DesktopRun.NewWorkFolder();
         string shot = Path.Combine(work, "clicked.png");
-        // Real-time frames for four seconds; the click comes a second after the window shows.
+        // Real-time frames for four seconds; the click comes a second after the window shows. xdotool's click
+        // presses and releases within a millisecond, between two frames: like a touchpad tap, it must still count.
         RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--frames", "240", "--screenshot", shot], work,
-            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool mousemove --sync 520 527; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1");
+            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool mousemove --sync 520 527; sleep 0.2; xdotool click 1");
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
         // Without the click the badge stays hidden (panel colour #F1FAEE shows there).
