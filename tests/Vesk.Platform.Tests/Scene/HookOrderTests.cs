@@ -70,6 +70,9 @@ public class HookOrderTests : IDisposable
         { "a disable hook that destroys its parent now during the parent's teardown", _ =>
             { var p = Make("P"); Acting("C", p.transform).GetComponent<ActingRecorder>()!.OnDisableDo = _ => SceneObject.DestroyImmediate(p); SceneObject.DestroyImmediate(p); },
             ["P.create", "P.enable", "C.create", "C.enable", "C.disable", "C.destroy", "P.disable", "P.destroy"] },
+        { "a throwing creation or enable hook stops only itself", _ =>
+            { var p = Make("P", active: false); Acting("C1", p.transform, onCreate: _ => throw new InvalidOperationException("create failed"), onEnable: _ => throw new InvalidOperationException("enable failed")); Make("C2", p.transform); p.SetActive(true); },
+            ["P.create", "C1.create", "C2.create", "P.enable", "C1.enable", "C2.enable"] },
         { "start runs once across re-enables", h => { var r = Make("A").GetComponent<HookRecorder>()!; h.RunFrames(1); r.enabled = false; r.enabled = true; h.RunFrames(1); },
             ["A.create", "A.enable", "A.start", "A.update", "A.disable", "A.enable", "A.update"] },
     };
@@ -151,6 +154,10 @@ public class HookOrderTests : IDisposable
         _host.RunFrames(3);
         Assert.Equal(3, good.GetComponent<HookRecorder>()!.Updates);
         Assert.True(_host.LogLines.Contains("Holder/Bad", LogLevel.Error));
+
+        var parent = SceneObject.Create("Level");
+        Acting("Piece", parent.transform, onEnable: _ => throw new InvalidOperationException("enable failed"));
+        Assert.Single(_host.LogLines.Messages(LogLevel.Error), m => m.Contains("Level/Piece") && m.Contains("enable hook") && m.Contains("enable failed"));
     }
 
     private sealed class Throwing : ScriptBehaviour
