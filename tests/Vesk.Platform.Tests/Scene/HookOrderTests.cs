@@ -64,6 +64,12 @@ public class HookOrderTests : IDisposable
         { "parent and child destroyed in the same frame tear down once, children first", h =>
             { var p = Make("P"); var c = Make("C", p.transform); SceneObject.Destroy(c); SceneObject.Destroy(p); SceneObject.Destroy(c); HookRecorder.Journal.Add("--"); h.RunFrames(1); },
             ["P.create", "P.enable", "C.create", "C.enable", "--", "P.start", "C.start", "P.update", "C.update", "C.disable", "C.destroy", "P.disable", "P.destroy"] },
+        { "a disable hook that destroys its object now while it is being destroyed", h =>
+            { var o = Acting("A", null); o.GetComponent<ActingRecorder>()!.OnDisableDo = r => SceneObject.DestroyImmediate(r.sceneObject); SceneObject.Destroy(o); h.RunFrames(1); },
+            ["A.create", "A.enable", "A.start", "A.update", "A.disable", "A.destroy"] },
+        { "a disable hook that destroys its parent now during the parent's teardown", _ =>
+            { var p = Make("P"); Acting("C", p.transform).GetComponent<ActingRecorder>()!.OnDisableDo = _ => SceneObject.DestroyImmediate(p); SceneObject.DestroyImmediate(p); },
+            ["P.create", "P.enable", "C.create", "C.enable", "C.disable", "C.destroy", "P.disable", "P.destroy"] },
         { "start runs once across re-enables", h => { var r = Make("A").GetComponent<HookRecorder>()!; h.RunFrames(1); r.enabled = false; r.enabled = true; h.RunFrames(1); },
             ["A.create", "A.enable", "A.start", "A.update", "A.disable", "A.enable", "A.update"] },
     };
