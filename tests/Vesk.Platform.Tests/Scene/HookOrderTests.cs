@@ -130,7 +130,6 @@ public class HookOrderTests : IDisposable
     [Fact]
     public void Disabled_component_is_created_but_not_enabled_and_a_disabled_start_waits_for_the_enable()
     {
-        var o = SceneObject.Create("A");
         var parked = SceneObject.Create("Parked");
         parked.SetActive(false);
         var r = parked.AddComponent<HookRecorder>();
@@ -142,7 +141,6 @@ public class HookOrderTests : IDisposable
         r.enabled = true;
         _host.RunFrames(1);
         Assert.Equal(["Parked.create", "Parked.enable", "Parked.start", "Parked.update"], HookRecorder.Journal);
-        Assert.NotNull(o);
     }
 
     [Fact]
