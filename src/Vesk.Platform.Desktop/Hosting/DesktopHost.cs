@@ -53,6 +53,7 @@ public sealed partial class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
+        SdlButtonEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
 
         Engine = new Engine(new EngineOptions
@@ -92,8 +93,6 @@ public sealed partial class DesktopHost : Game
 
     /// <summary>Raised after each engine frame, before drawing.</summary>
     public event Action? FrameEnded;
-    /// <summary>Raised while drawing, after the cameras: later passes (canvases) draw into the batch here.</summary>
-    public event Action<DrawBatch>? DrawingOverlay;
 
     protected override void Initialize()
     {
@@ -214,7 +213,7 @@ public sealed partial class DesktopHost : Game
         DrawScene(_batch!);
     }
 
-    /// <summary>Cameras by depth (each clipped to its viewport, cleared to its background), then the canvases, then the overlay passes.</summary>
+    /// <summary>Cameras by depth (each clipped to its viewport, cleared to its background), then the canvases.</summary>
     internal void DrawScene(DrawBatch batch)
     {
         int w = _input.screenWidth, h = _input.screenHeight;
@@ -232,7 +231,6 @@ public sealed partial class DesktopHost : Game
         }
         batch.SetClip(new Rectangle(0, 0, w, h));
         _ui!.Draw(w, h);
-        DrawingOverlay?.Invoke(batch);
         batch.End();
     }
 

@@ -51,11 +51,19 @@ public sealed class DesktopInput
         bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
         // A press counts when it starts inside the window; it is then held (captured) until its release, even
         // outside the window. Presses that start elsewhere on the desktop are not ours.
-        frame.buttons[0] = _buttons[0].Update(mouse.LeftButton == ButtonState.Pressed, inside);
-        frame.buttons[1] = _buttons[1].Update(mouse.RightButton == ButtonState.Pressed, inside);
-        frame.buttons[2] = _buttons[2].Update(mouse.MiddleButton == ButtonState.Pressed, inside);
+        frame.buttons[0] = UpdateButton(0, mouse.LeftButton == ButtonState.Pressed, inside, width, height);
+        frame.buttons[1] = UpdateButton(1, mouse.RightButton == ButtonState.Pressed, inside, width, height);
+        frame.buttons[2] = UpdateButton(2, mouse.MiddleButton == ButtonState.Pressed, inside, width, height);
         frame.pointerPresent = inside || frame.buttons[0] || frame.buttons[1] || frame.buttons[2];
         frame.pointer = new Vec2(mouse.X, height - mouse.Y);
+    }
+
+    private bool UpdateButton(int button, bool pressed, bool inside, int width, int height)
+    {
+        // A press seen as an event counts from where it happened, even if it was already released again.
+        bool tapped = SdlButtonEvents.TakePress(button, out int x, out int y);
+        if (tapped) inside = x >= 0 && y >= 0 && x < width && y < height;
+        return _buttons[button].Update(pressed, inside, tapped);
     }
 
     /// <summary>The first finger down drives the pointer and the primary button; true while a finger is down.</summary>
@@ -113,11 +121,20 @@ public struct PressCapture
 {
     private bool _pressed, _captured;
 
-    /// <summary>Takes the device's button state and whether the pointer is inside; answers whether the game sees it held.</summary>
-    public bool Update(bool pressed, bool inside)
+    /// <summary>
+    /// Takes the device's button state, whether the pointer is inside, and whether a press event arrived since
+    /// the last frame; answers whether the game sees the button held. A press that came and went between two
+    /// frames is held for this one frame, so the game sees its press and, next frame, its release.
+    /// </summary>
+    public bool Update(bool pressed, bool inside, bool pressedSinceLastFrame = false)
     {
-        if (!pressed) { _pressed = _captured = false; return false; }
-        if (!_pressed) _captured = inside;
+        if (!pressed)
+        {
+            bool tap = pressedSinceLastFrame && !_pressed && inside;
+            _pressed = _captured = false;
+            return tap;
+        }
+        if (!_pressed || (pressedSinceLastFrame && !_captured)) _captured = inside;
         _pressed = true;
         return _captured;
     }

@@ -16,8 +16,8 @@ namespace Vesk.Platform;
 /// <see cref="AudioListener"/> to silence at <see cref="maxDistance"/>; otherwise distance has no effect.
 /// </para>
 /// <para>
-/// Volume and mute changes, <see cref="Stop"/> and clip changes glide over 64 samples (1.5 ms) in the mixer, so
-/// nothing clicks; the channel itself reports the new state at once.
+/// Volume and mute changes, <see cref="Stop"/>, clip changes and a start part-way into the clip glide over 64
+/// samples (1.5 ms) in the mixer, so nothing clicks; the channel itself reports the new state at once.
 /// </para>
 /// </summary>
 public sealed class AudioChannel : Behaviour

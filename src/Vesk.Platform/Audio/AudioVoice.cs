@@ -49,6 +49,14 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
             _glideStep = (gain - from) / GlideFrames;
             _glideLeft = GlideFrames;
         }
+        else if (!_mixedBefore && Position > 0 && gain != 0f)
+        {
+            // Started part-way (a seek, a resume, music handed to another channel): it glides in, so it neither
+            // clicks nor adds to the same sound gliding out elsewhere.
+            _glideGain = 0f;
+            _glideStep = gain / GlideFrames;
+            _glideLeft = GlideFrames;
+        }
         _gain = gain;
         _mixedBefore = true;
         double step = Math.Clamp(Pitch, 0f, MaxPitch) * src.Frequency / AudioMixer.OutputRate;

@@ -53,10 +53,13 @@ public struct Mat4
         m10 * v.x + m11 * v.y + m12 * v.z,
         m20 * v.x + m21 * v.y + m22 * v.z);
 
+    /// <summary>Determinant of the upper-left 3x3 part (rotation and scale); zero when a scale is zero.</summary>
+    public readonly float Determinant3() => m00 * (m11 * m22 - m12 * m21) - m01 * (m10 * m22 - m12 * m20) + m02 * (m10 * m21 - m11 * m20);
+
     /// <summary>Inverse of an affine matrix (last row 0 0 0 1); a singular matrix gives identity.</summary>
     public readonly Mat4 InverseAffine()
     {
-        float det = m00 * (m11 * m22 - m12 * m21) - m01 * (m10 * m22 - m12 * m20) + m02 * (m10 * m21 - m11 * m20);
+        float det = Determinant3();
         if (MathF.Abs(det) < 1e-12f) return identity;
         float id = 1f / det;
         var r = new Mat4

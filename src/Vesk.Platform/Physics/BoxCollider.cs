@@ -13,7 +13,10 @@ public sealed class BoxCollider : Behaviour
     public bool Raycast(in Ray ray, float maxDistance, out float distance)
     {
         distance = 0;
-        Mat4 inv = transform.worldToLocalMatrix;
+        // An object scaled to nothing on any axis (hidden by a scale tween, say) has no box to hit; its inverse
+        // would otherwise stand in as identity and put the box at the world origin.
+        ref readonly Mat4 inv = ref transform.WorldToLocal(out bool degenerate);
+        if (degenerate) return false;
         Vec3 o = inv.MultiplyPoint(ray.origin) - center;
         Vec3 d = inv.MultiplyVector(ray.direction);
         float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;

@@ -84,13 +84,18 @@ internal sealed class TemplateBuilder(ResourceStore store)
                 case "tag": if (value.AsString() is { } t) obj.tag = t; break;
                 case "survivesSceneChange": if (value.kind == JsonLiteNode.Kind.Bool) obj.survivesSceneChange = value.boolValue; break;
                 case "position": if (Read(value, typeof(Vec3), scope, key) is Vec3 p) obj.transform.localPosition = p; break;
-                case "scale": if (Read(value, typeof(Vec3), scope, key) is Vec3 s) obj.transform.localScale = s; break;
+                case "scale":
+                    // A 2D scale [x, y] keeps z at 1: a zero depth scale would flatten the object's colliders away.
+                    if (Read(value, typeof(Vec3), scope, key) is Vec3 s) obj.transform.localScale = HasZ(value) ? s : new Vec3(s.x, s.y, 1);
+                    break;
                 case "rotation": if (Read(value, typeof(Quat), scope, key) is Quat q) obj.transform.localRotation = q; break;
                 case "id": case "template": case "components": case "children": break;
                 default: Error(scope, value, key, "unknown object member (ignored)"); break;
             }
         }
     }
+
+    private static bool HasZ(JsonLiteNode v) => v.kind == JsonLiteNode.Kind.Array ? v.items!.Count > 2 : v["z"] is not null;
 
     private void BuildComponent(JsonLiteNode node, SceneObject obj, Scope scope, bool overrideExisting)
     {

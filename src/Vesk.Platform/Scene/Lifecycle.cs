@@ -143,6 +143,7 @@ internal sealed class Lifecycle(Engine engine)
         foreach (Transform child in children) TearDown(child.sceneObject);
         IReadOnlyList<Component> comps = obj.Components;
         for (int i = comps.Count - 1; i >= 0; i--) if (comps[i] is not Transform) TearDownHooks(comps[i]);
+        if (obj.isDestroyed) return; // a hook above destroyed the object now, from inside this teardown
         obj.isDestroyed = true;
         obj.transform.isDestroyed = true;
         obj.transform.DetachFromParent();
@@ -169,6 +170,7 @@ internal sealed class Lifecycle(Engine engine)
                 engine.Behaviours.Disabled(sb);
                 Guard(sb, "disable hook", static s => s.OnDisable());
             }
+            if (c.isDestroyed) return; // the disable hook destroyed it now: its destruction hook has run
         }
         c.isDestroyed = true;
         if (c is ScriptBehaviour sd)

@@ -15,6 +15,7 @@ public class Transform : Component
     private Mat4 _worldToLocal = Mat4.identity;
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
+    private bool _degenerate;
 
     /// <summary>Bumped whenever any transform changes parent or sibling order (the UI redraws in hierarchy order).</summary>
     internal static int HierarchyVersion;
@@ -77,13 +78,25 @@ public class Transform : Component
     {
         get
         {
-            if (_worldDirty || _inverseDirty)
-            {
-                _worldToLocal = localToWorldMatrix.InverseAffine();
-                _inverseDirty = false;
-            }
+            if (_worldDirty || _inverseDirty) UpdateInverse();
             return _worldToLocal;
         }
+    }
+
+    /// <summary>The world-to-local matrix, by reference (ray casts read it per collider); degenerate when a scale of zero leaves none.</summary>
+    internal ref readonly Mat4 WorldToLocal(out bool degenerate)
+    {
+        if (_worldDirty || _inverseDirty) UpdateInverse();
+        degenerate = _degenerate;
+        return ref _worldToLocal;
+    }
+
+    private void UpdateInverse()
+    {
+        Mat4 m = localToWorldMatrix;
+        _degenerate = MathF.Abs(m.Determinant3()) < 1e-12f;
+        _worldToLocal = m.InverseAffine();
+        _inverseDirty = false;
     }
 
     public Vec3 TransformPoint(Vec3 local) => localToWorldMatrix.MultiplyPoint(local);

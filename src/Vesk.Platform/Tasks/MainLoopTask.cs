@@ -14,6 +14,7 @@ public sealed class MainLoopTask : WaitInstruction
     private WaitInstruction? _waiting;
     private MainLoopTask? _waitingTask;
     private TaskCompletionSource? _completion;
+    private long _steppedFrame = -1;
 
     internal MainLoopTask(ScriptBehaviour owner, IEnumerator routine) { Owner = owner; _stack.Push(routine); }
 
@@ -54,6 +55,7 @@ public sealed class MainLoopTask : WaitInstruction
     internal bool Resume()
     {
         if (IsDone) return false;
+        if (_steppedFrame == Time.frameCount) return true; // started during this frame's steps: its waits begin now
         if (_waitingTask is not null) { if (!_waitingTask.IsDone) return true; _waitingTask = null; }
         else if (_waiting is not null) { if (_waiting.KeepWaiting) return true; _waiting = null; }
         Step();
@@ -62,6 +64,7 @@ public sealed class MainLoopTask : WaitInstruction
 
     internal void Step()
     {
+        _steppedFrame = Time.frameCount;
         while (!IsDone)
         {
             IEnumerator top = _stack.Peek();

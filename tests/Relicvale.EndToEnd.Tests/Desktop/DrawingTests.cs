@@ -36,6 +36,9 @@ public class DrawingTests
         p.AssertColour(1170, 90, "#00FFFF", what: "inset camera's own sprite");
         p.AssertColour(965, 90, "#FF8800", what: "sprite at the inset viewport's edge, inside");
         p.AssertColour(955, 90, "#000000", what: "the same sprite clipped outside the inset viewport");
+        p.AssertColour(940, 240, "#FF00FF", what: "a particle of one world unit at world (3, 1.2)");
+        p.AssertColour(940 + 45, 240 - 45, "#FF00FF", what: "inside the particle's corner");
+        p.AssertColour(940 + 55, 240, "#000000", what: "just beside the particle");
     }
 
     [SkippableFact]

@@ -8,9 +8,10 @@ public class RealInputTests
     {
         string work = DesktopRun.NewWorkFolder();
         string shot = Path.Combine(work, "clicked.png");
-        // Real-time frames for four seconds; the click comes a second after the window shows.
+        // Real-time frames for four seconds; the click comes a second after the window shows. xdotool's click
+        // presses and releases within a millisecond, between two frames: like a touchpad tap, it must still count.
         RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--frames", "240", "--screenshot", shot], work,
-            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool mousemove --sync 520 527; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1");
+            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool mousemove --sync 520 527; sleep 0.2; xdotool click 1");
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
         // Without the click the badge stays hidden (panel colour #F1FAEE shows there).
@@ -37,12 +38,14 @@ public class RealInputTests
         string work = DesktopRun.NewWorkFolder();
         string shot = Path.Combine(work, "typed.png");
         // The name field spans window x 220..620, y 403..450: click into it, then type on the real keyboard.
+        // (Letters on the keyboard map: xdotool types other characters by remapping keys on the fly, which
+        // sometimes drops one; Korean through the same text input is typed by the script test of the panel.)
         RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--frames", "300", "--screenshot", shot], work,
             alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool search --name '^Relicvale$' windowactivate --sync; "
-                + "xdotool mousemove --sync 420 427; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.3; xdotool type --delay 80 '김유물 1'");
+                + "xdotool mousemove --sync 420 427; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.3; xdotool type --delay 80 'Kim Yumul 1'");
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
         Assert.True(p.CountNear(230, 408, 110, 38, "#1D3557", tolerance: 70) > 40, "the typed name is not drawn");
-        Assert.Equal(0, p.CountNear(330, 408, 200, 38, "#1D3557", tolerance: 50)); // the name is short: nothing further right
+        Assert.Equal(0, p.CountNear(420, 408, 190, 38, "#1D3557", tolerance: 50)); // the name is short: nothing further right
     }
 }

@@ -65,9 +65,10 @@ public class MixerTests : IDisposable
     [Theory]
     [InlineData(false, 1.3f, 44100)]
     [InlineData(true, 1.3f, 44100)]
+    [InlineData(true, 1f, 44100)]      // frame for frame: no gap and no repeated frame where it wraps
     [InlineData(true, 1f, 22050)]     // at half the output rate every other output frame lies between source frames
     [InlineData(true, 0.7f, 32000)]
-    public void A_looped_clip_between_source_frames_blends_its_last_frame_into_its_first(bool streamed, float pitch, int rate)
+    public void A_looped_clip_runs_on_across_its_seam_at_any_rate_and_pitch_in_memory_or_streamed(bool streamed, float pitch, int rate)
     {
         const int n = 300;
         float[] samples = [.. Enumerable.Range(0, n).Select(i => 0.5f + 0.4f * i / n)]; // rises, then drops back at the seam
@@ -187,7 +188,8 @@ public class MixerTests : IDisposable
         Assert.Equal(expectedFrame, ch.timeSamples);
         ch.Play();
         _host.RunFrames(1);
-        Assert.Equal((float)expectedFrame / n, Cap.Left(0), 1e-6f);
+        const int g = AudioVoice.GlideFrames; // a start part-way into the clip glides in over these
+        Assert.Equal((float)(expectedFrame + g) / n, Cap.Left(g), 1e-6f);
         Assert.Equal(expectedFrame + PerFrame, ch.timeSamples);
         Assert.Equal((expectedFrame + PerFrame) / 44100f, ch.time, 1e-5f);
     }
@@ -212,7 +214,7 @@ public class MixerTests : IDisposable
 
         ch.Play(); // resumes where the pause left it
         _host.RunFrames(1);
-        Assert.Equal((20000f + PerFrame) / n, Cap.Left(PerFrame * 5), 1e-6f);
+        Assert.Equal((20000f + PerFrame + AudioVoice.GlideFrames) / n, Cap.Left(PerFrame * 5 + AudioVoice.GlideFrames), 1e-6f);
     }
 
     [Theory]
@@ -277,6 +279,41 @@ public class MixerTests : IDisposable
         Assert.Equal(old, Cap.Left(PerFrame), 1e-5f);                      // the old sound goes on for a moment
         for (int i = AudioVoice.GlideFrames; i < PerFrame; i++) Assert.Equal((float)i / n, Cap.Left(PerFrame + i), 1e-6f);
         Assert.Equal((true, (long)PerFrame, 1), (ch.isPlaying, ch.timeSamples, _mixer.VoiceCount));
+    }
+
+    [Fact]
+    public void Music_handed_to_a_second_channel_at_its_play_position_goes_on_without_a_bump()
+    {
+        // How a music cross-fade begins: the outgoing music moves to a second channel at the same place and volume.
+        const int n = 44100;
+        AudioChannel first = Channel("music"), second = Channel("music2");
+        first.clip = Ramp(n);
+        first.volume = 0.8f;
+        first.Play();
+        _host.RunFrames(1);
+        second.clip = first.clip;
+        second.volume = first.volume;
+        second.timeSamples = first.timeSamples;
+        second.Play();
+        first.Stop();
+        _host.RunFrames(1);
+
+        for (int i = 0; i < 2 * PerFrame; i++) Assert.Equal(0.8f * i / n, Cap.Left(i), 1e-5f);
+    }
+
+    [Fact]
+    public void A_clip_started_part_way_fades_in_over_a_few_samples_and_one_started_at_its_beginning_does_not()
+    {
+        AudioChannel ch = Channel();
+        ch.clip = Level(0.5f, 44100);
+        ch.time = 0.5f;
+        ch.Play();
+        ch.PlayOneShot(Level(0.25f, 44100));
+        _host.RunFrames(1);
+
+        Assert.Equal(0.25f, Cap.Left(0), 1e-6f);                         // the one-shot at once, the clip from silence
+        for (int i = 1; i < AudioVoice.GlideFrames; i++) Assert.InRange(Cap.Left(i) - Cap.Left(i - 1), 0f, 0.5f / AudioVoice.GlideFrames + 1e-6f);
+        Assert.Equal(0.75f, Cap.Left(AudioVoice.GlideFrames), 1e-6f);
     }
 
     [Theory]

@@ -11,6 +11,9 @@ public class RotationTests
     [InlineData(30, 45, 60)]
     [InlineData(350, 10, 200)]
     [InlineData(80, 120, 33)]
+    [InlineData(90, 30, 0)]      // gimbal lock: the roll folds into the yaw
+    [InlineData(90, 30, 40)]
+    [InlineData(270, 0, 45)]
     public void Euler_degrees_round_trip(float x, float y, float z)
     {
         Quat q = Quat.Euler(x, y, z);

@@ -53,6 +53,58 @@ public class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_awaited_template_load_resumes_on_the_main_thread_in_a_later_frame()
+    {
+        _content.Write("Levels/Small.tpl.json", """{ "name": "Small", "children": [ { "name": "Child" } ] }""");
+        int main = Environment.CurrentManagedThreadId;
+        (long frame, bool onMain, SceneObject? copy) seen = default;
+        async Task Flow()
+        {
+            object? asset = await _host.Resources.LoadAsync<Template>("Levels/Small");
+            seen = (Time.frameCount, Environment.CurrentManagedThreadId == main, ((Template)asset!).Instantiate());
+        }
+        Task flow = Flow();
+        Assert.False(flow.IsCompleted);
+        Assert.True(_host.RunUntil(() => flow.IsCompleted, 5));
+        Assert.True(flow.IsCompletedSuccessfully, flow.Exception?.ToString());
+        Assert.True(seen.onMain);
+        Assert.True(seen.frame >= 1);
+        Assert.Equal("Child", seen.copy!.transform.GetChild(0).name);
+    }
+
+    [Theory]
+    [InlineData("Data/missing", "no TextAsset resource")]
+    [InlineData("../secret", "refused path")]
+    public void An_asynchronous_load_of_nothing_completes_empty_on_a_later_frame(string path, string logged)
+    {
+        ResourceRequest r = _host.Resources.LoadAsync<TextAsset>(path);
+        Assert.False(r.isDone);
+        Assert.True(_host.RunUntil(() => r.isDone, 5));
+        Assert.Null(r.asset);
+        Assert.True(_host.LogLines.Contains(logged));
+    }
+
+    [Fact]
+    public void Unloading_unused_assets_keeps_the_ones_still_held_and_reloads_the_others()
+    {
+        _content.Write("Data/other.bytes", [9]);
+        TextAsset held = _host.Resources.Load<TextAsset>("Data/table")!;
+        WeakReference dropped = LoadAndForget("Data/other");
+        _host.Resources.UnloadUnusedAssets();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(dropped.IsAlive);
+        Assert.Same(held, _host.Resources.Load<TextAsset>("Data/table"));
+        Assert.Equal([9], _host.Resources.Load<TextAsset>("Data/other")!.bytes); // read again from the file
+        Assert.Equal(2, _host.Resources.CachedCount);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference LoadAndForget(string path) => new(_host.Resources.Load<TextAsset>(path)!);
+
+    [Fact]
     public void A_corrupt_picture_is_none_with_one_error_naming_the_file()
     {
         _content.Write("Art/broken.png", [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);

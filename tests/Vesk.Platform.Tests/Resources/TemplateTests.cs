@@ -83,6 +83,22 @@ public class TemplateTests : IDisposable
         Assert.Equal(["create:Stage:Dolmen", "create:SlotCopy:no-target", "enable:Stage", "enable:SlotCopy"], StageHolder.Journal);
     }
 
+    [Theory]
+    [InlineData("[2, 3]", 2f, 3f, 1f)]
+    [InlineData("{ \"x\": 2, \"y\": 3 }", 2f, 3f, 1f)]
+    [InlineData("[2, 3, 0.5]", 2f, 3f, 0.5f)]
+    public void A_two_dimensional_scale_keeps_depth_1_so_the_collider_stays_pickable(string scale, float x, float y, float z)
+    {
+        _content.Write("Stages/Scaled.tpl.json", $$"""
+            { "name": "Big", "position": [3, 0, 0], "scale": {{scale}}, "components": [ { "type": "Vesk.Platform.BoxCollider" } ] }
+            """);
+        SceneObject big = _host.Resources.Load<Template>("Stages/Scaled")!.Instantiate();
+        Assert.Equal(new Vec3(x, y, z), big.transform.localScale);
+        RaycastHit[] hits = Vesk.Platform.Physics.RaycastAll(new Ray(new Vec3(3.9f, 1.4f, -5), Vec3.forward));
+        Assert.Same(big.transform, Assert.Single(hits).transform);
+        Assert.Empty(_host.LogLines.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void A_disabled_component_is_created_only_once_the_copy_is_whole_and_is_not_enabled()
     {
@@ -106,6 +122,20 @@ public class TemplateTests : IDisposable
         Assert.Equal(["create:Root", "create:Slot:no-target", "enable:Slot", "create:Kid:no-target", "enable:Root", "enable:Kid"], StageHolder.Journal);
         Assert.Equal(["Kid", "Slot"], root.transform.Children.Select(c => c.name));
         Assert.Equal(30, root.transform.Find("Slot")!.GetComponent<StageHolder>()!.Setting.GameTime);
+    }
+
+    [Fact]
+    public void The_host_loads_the_engine_scene_as_a_template_and_a_missing_scene_is_an_error()
+    {
+        _content.Write("Scenes/Main.tpl.json", Stage);
+        SceneObject scene = _host.LoadScene("Scenes/Main")!;
+        Assert.Contains(scene, _host.Engine.Roots);
+        Assert.Equal(["create:Stage:Dolmen", "create:SlotCopy:no-target", "enable:Stage", "enable:SlotCopy"], StageHolder.Journal);
+        _host.RunFrames(1);
+        Assert.True(scene.GetComponent<StageHolder>()!.isActiveAndEnabled);
+
+        Assert.Null(_host.LoadScene("Scenes/Nowhere"));
+        Assert.True(_host.LogLines.Contains("Scenes/Nowhere", LogLevel.Error));
     }
 
     [Fact]
@@ -134,6 +164,13 @@ public class TemplateTests : IDisposable
         { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.Tests.Resources.StageHolder\",\n \"Setting\": { \"GameTime\": \"soon\" } } ] }", "expected a number", 3, "StageHolder.Setting.GameTime" },
         { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.SpriteRenderer\",\n\n \"sprite\": \"@Art/missing\" } ] }", "asset \"Art/missing\"", 4, "SpriteRenderer.sprite" },
         { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.Tests.Resources.StageHolder\",\n \"Setting\": { \"Kind\": \"Castle\" } } ] }", "\"Castle\" is not a ItemKind", 3, "StageHolder.Setting.Kind" },
+        { "{ \"name\": \"A\",\n \"components\": [\n { \"type\": \"Vesk.Platform.Log\" } ] }", "is not a concrete component class", 3, "type" },
+        { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.Tests.Resources.StageHolder\",\n \"Keys\": [1, \"two\"] } ] }", "expected a number", 3, "StageHolder.Keys" },
+        { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.Tests.Resources.StageHolder\",\n \"Offset\": true } ] }", "expected [x, y, z]", 3, "StageHolder.Offset" },
+        { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.SpriteRenderer\",\n \"sprite\": \"@../outside\" } ] }", "asset \"../outside\"", 3, "SpriteRenderer.sprite" },
+        { "{ \"name\": \"A\",\n \"components\": [ { \"type\": \"Vesk.Platform.SpriteRenderer\",\n \"sprite\": \"@C:/Art/dot\" } ] }", "asset \"C:/Art/dot\"", 3, "SpriteRenderer.sprite" },
+        { "{ \"name\": \"A\", \"children\": [\n\n { \"template\": \"/Parts/Slot\" } ] }", "template \"/Parts/Slot\" not found", 3, "template" },
+        { "{ \"name\": \"A\", \"children\": [\n { \"template\": \"Parts/../../Parts/Slot\" } ] }", "not found", 2, "template" },
     };
 
     [Theory, MemberData(nameof(BadTemplates))]
@@ -145,6 +182,20 @@ public class TemplateTests : IDisposable
         string? error = _host.LogLines.Messages(LogLevel.Error).FirstOrDefault(m => m.Contains(fragment));
         Assert.True(error is not null, "errors: " + string.Join(" | ", _host.LogLines.Messages(LogLevel.Error)));
         Assert.StartsWith($"Bad/Broken.tpl.json:{line}: {field}", error);
+    }
+
+    [Fact]
+    public void An_asset_path_climbing_out_of_the_content_root_is_refused_even_when_the_file_exists()
+    {
+        File.Copy(Path.Combine(_content.Root, "Art/dot.png"), Path.Combine(Path.GetDirectoryName(_content.Root)!, "outside.png"), overwrite: true);
+        _content.Write("Bad/Climb.tpl.json", """
+            { "name": "A", "components": [ { "type": "Vesk.Platform.SpriteRenderer", "sprite": "@Art/../../outside", "sortingOrder": 4 } ] }
+            """);
+        SceneObject a = _host.Resources.Load<Template>("Bad/Climb")!.Instantiate();
+        var renderer = a.GetComponent<SpriteRenderer>()!;
+        Assert.Null(renderer.sprite);
+        Assert.Equal(4, renderer.sortingOrder);                 // the rest of the component is still filled
+        Assert.True(_host.LogLines.Contains("refused path", LogLevel.Error));
     }
 
     [Fact]

@@ -64,6 +64,15 @@ public class HookOrderTests : IDisposable
         { "parent and child destroyed in the same frame tear down once, children first", h =>
             { var p = Make("P"); var c = Make("C", p.transform); SceneObject.Destroy(c); SceneObject.Destroy(p); SceneObject.Destroy(c); HookRecorder.Journal.Add("--"); h.RunFrames(1); },
             ["P.create", "P.enable", "C.create", "C.enable", "--", "P.start", "C.start", "P.update", "C.update", "C.disable", "C.destroy", "P.disable", "P.destroy"] },
+        { "a disable hook that destroys its object now while it is being destroyed", h =>
+            { var o = Acting("A", null); o.GetComponent<ActingRecorder>()!.OnDisableDo = r => SceneObject.DestroyImmediate(r.sceneObject); SceneObject.Destroy(o); h.RunFrames(1); },
+            ["A.create", "A.enable", "A.start", "A.update", "A.disable", "A.destroy"] },
+        { "a disable hook that destroys its parent now during the parent's teardown", _ =>
+            { var p = Make("P"); Acting("C", p.transform).GetComponent<ActingRecorder>()!.OnDisableDo = _ => SceneObject.DestroyImmediate(p); SceneObject.DestroyImmediate(p); },
+            ["P.create", "P.enable", "C.create", "C.enable", "C.disable", "C.destroy", "P.disable", "P.destroy"] },
+        { "a throwing creation or enable hook stops only itself", _ =>
+            { var p = Make("P", active: false); Acting("C1", p.transform, onCreate: _ => throw new InvalidOperationException("create failed"), onEnable: _ => throw new InvalidOperationException("enable failed")); Make("C2", p.transform); p.SetActive(true); },
+            ["P.create", "C1.create", "C2.create", "P.enable", "C1.enable", "C2.enable"] },
         { "start runs once across re-enables", h => { var r = Make("A").GetComponent<HookRecorder>()!; h.RunFrames(1); r.enabled = false; r.enabled = true; h.RunFrames(1); },
             ["A.create", "A.enable", "A.start", "A.update", "A.disable", "A.enable", "A.update"] },
     };
@@ -121,7 +130,6 @@ public class HookOrderTests : IDisposable
     [Fact]
     public void Disabled_component_is_created_but_not_enabled_and_a_disabled_start_waits_for_the_enable()
     {
-        var o = SceneObject.Create("A");
         var parked = SceneObject.Create("Parked");
         parked.SetActive(false);
         var r = parked.AddComponent<HookRecorder>();
@@ -133,7 +141,6 @@ public class HookOrderTests : IDisposable
         r.enabled = true;
         _host.RunFrames(1);
         Assert.Equal(["Parked.create", "Parked.enable", "Parked.start", "Parked.update"], HookRecorder.Journal);
-        Assert.NotNull(o);
     }
 
     [Fact]
@@ -145,6 +152,10 @@ public class HookOrderTests : IDisposable
         _host.RunFrames(3);
         Assert.Equal(3, good.GetComponent<HookRecorder>()!.Updates);
         Assert.True(_host.LogLines.Contains("Holder/Bad", LogLevel.Error));
+
+        var parent = SceneObject.Create("Level");
+        Acting("Piece", parent.transform, onEnable: _ => throw new InvalidOperationException("enable failed"));
+        Assert.Single(_host.LogLines.Messages(LogLevel.Error), m => m.Contains("Level/Piece") && m.Contains("enable hook") && m.Contains("enable failed"));
     }
 
     private sealed class Throwing : ScriptBehaviour

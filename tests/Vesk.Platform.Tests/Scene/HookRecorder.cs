@@ -19,10 +19,10 @@ public class HookRecorder : ScriptBehaviour
     protected internal override void OnUpdate() { Updates++; Journal.Add($"{Id}.update"); }
 }
 
-/// <summary>A recorder that also does something to the scene from inside its creation or enable hook (once each).</summary>
+/// <summary>A recorder that also does something to the scene from inside its creation, enable or disable hook (once each).</summary>
 public sealed class ActingRecorder : HookRecorder
 {
-    public Action<ActingRecorder>? OnCreateDo, OnEnableDo;
+    public Action<ActingRecorder>? OnCreateDo, OnEnableDo, OnDisableDo;
 
     protected internal override void OnCreate()
     {
@@ -34,6 +34,12 @@ public sealed class ActingRecorder : HookRecorder
     {
         base.OnEnable();
         Action<ActingRecorder>? act = OnEnableDo; OnEnableDo = null; act?.Invoke(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Action<ActingRecorder>? act = OnDisableDo; OnDisableDo = null; act?.Invoke(this);
     }
 }
 

@@ -232,6 +232,27 @@ public sealed class VHeadUpDisplayTests : PresentationHost
     }
 
     [Fact]
+    public void A_display_destroying_itself_leaves_its_canvas_list_and_Clear_empties_the_lists_but_keeps_the_canvases()
+    {
+        VHeadUpDisplay first = MakeMark(eHudType.World3D);
+        VHeadUpDisplayCanvas canvas = first.HudCanvas!;
+        VHeadUpDisplay second = Complete(VHeadUpDisplayManager.Instance!.MakeHud(canvas, "Label_O", _target.transform))!;
+        Assert.Equal([first, second], canvas.Huds);
+
+        first.Destroy();
+        Assert.Equal([second], canvas.Huds);
+        Host.RunFrames(1);
+        Assert.True(first.isDestroyed);
+
+        VHeadUpDisplayManager.Instance.Clear();
+        Assert.Empty(canvas.Huds);
+        Host.RunFrames(1);
+        Assert.True(second.isDestroyed);
+        Assert.False(canvas.isDestroyed);
+        Assert.Contains(canvas, VHeadUpDisplayManager.Instance.HudCanvas);
+    }
+
+    [Fact]
     public void The_manager_makes_an_overlay_and_a_world_canvas_on_the_first_canvas_of_the_scene()
     {
         Canvas canvas = MakeCanvas(CanvasRenderMode.ScreenOverlay, null);

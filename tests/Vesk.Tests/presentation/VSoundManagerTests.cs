@@ -99,6 +99,8 @@ public sealed class VSoundManagerTests : PresentationHost
         Task<AudioClip?> effect = _sound.PlayEffectAsync("Sfx_Button_Touch");
         Assert.Null(Complete(effect));
         Assert.Equal("Lobby", _sound.BgmChannel.clip!.name);
+        // Only the music started before the switch went off is heard: no effect, ambient sound or new music.
+        Assert.Equal(0.5f, LevelAfter(0.1f), 2);
 
         _sound.StopAll();
         Assert.Equal(0f, LevelAfter(0.2f));

@@ -2,19 +2,8 @@ using Vesk.Platform;
 
 namespace Vesk.Tests.presentation;
 
-public sealed class VWindowFadeAndBoxTests : PresentationHost
+public sealed class VWindowFadeAndBoxTests : WindowHost
 {
-    private readonly VWindowManager _manager;
-
-    public VWindowFadeAndBoxTests() : base(fixedStep: 0.1f)
-    {
-        VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
-        VWindow_base.GuiPath = "Windows/";
-        Host.LoadScene("Scenes/Windows");
-        _manager = VWindowManager.Instance!;
-    }
-
-
     private Image Fade => _manager.FadeScreenImage!;
 
     [Theory]

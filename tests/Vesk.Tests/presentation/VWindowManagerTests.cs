@@ -2,21 +2,11 @@ using Vesk.Platform;
 
 namespace Vesk.Tests.presentation;
 
-public sealed class VWindowManagerTests : PresentationHost
+public sealed class VWindowManagerTests : WindowHost
 {
-    private readonly VWindowManager _manager;
-
-    public VWindowManagerTests() : base(fixedStep: 0.1f)
-    {
-        VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
-        VWindow_base.GuiPath = "Windows/";
-        Host.LoadScene("Scenes/Windows");
-        _manager = VWindowManager.Instance!;
-    }
-
-
-    private T Open<T>(float x, float y, bool fullscreen = false) where T : VWindow_base =>
-        Complete(_manager.OpenWindowAsync<T>(x, y, fullscreen))!;
+    // The (x, y) form without its third argument: placed at (x, y), not full screen.
+    private T Open<T>(float x, float y) where T : VWindow_base =>
+        Complete(_manager.OpenWindowAsync<T>(x, y))!;
 
     [Fact]
     public void A_window_is_loaded_once_by_class_from_its_folder_and_shown_on_the_base_canvas_in_front()

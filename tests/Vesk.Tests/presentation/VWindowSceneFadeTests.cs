@@ -3,19 +3,12 @@ using Vesk.Platform;
 namespace Vesk.Tests.presentation;
 
 /// <summary>A fade image set in the scene data, on the same canvas as the windows.</summary>
-public sealed class VWindowSceneFadeTests : PresentationHost
+public sealed class VWindowSceneFadeTests() : WindowHost("Scenes/WindowsWithFade")
 {
-    public VWindowSceneFadeTests() : base(fixedStep: 0.1f)
-    {
-        VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
-        VWindow_base.GuiPath = "Windows/";
-        Host.LoadScene("Scenes/WindowsWithFade");
-    }
-
     [Fact]
     public void The_scene_fade_image_starts_hidden_and_covers_a_window_opened_while_the_screen_is_dark()
     {
-        VWindowManager manager = VWindowManager.Instance!;
+        VWindowManager manager = _manager;
         Image fade = manager.FadeScreenImage!;
         Assert.False(fade.sceneObject.activeSelf);
 
