@@ -117,6 +117,7 @@ public class EventSystemTests : IDisposable
         { "front in a non-interactable group (still blocks)", "Front" },
         { "front's own group ignores a parent group that lets ray casts through", "Front" },
         { "front in a fully faded group (still blocks)", "Front" },
+        { "front fully transparent, like a click-blocking panel", "Front" },
         { "front masked out", "Back" },
         { "front disabled", "Back" },
         { "front in a nested canvas sorted above its root", "Front" },
@@ -139,6 +140,7 @@ public class EventSystemTests : IDisposable
                 front.sceneObject.AddComponent<OpacityGroup>().ignoreParentGroups = true;
                 break;
             case "front in a fully faded group (still blocks)": holder.sceneObject.AddComponent<OpacityGroup>().alpha = 0; break;
+            case "front fully transparent, like a click-blocking panel": front.color = new ColorF(0, 0, 0, 0); break;
             case "front masked out":
                 holder.sizeDelta = new Vec2(40, 40);
                 holder.anchoredPosition = new Vec2(100, 0);    // the mask no longer covers the tap point
