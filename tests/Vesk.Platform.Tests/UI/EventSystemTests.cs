@@ -186,6 +186,25 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_second_event_system_takes_over_and_no_tap_is_handled_twice()
+    {
+        Box("Button", 0, 0, 100);
+        Only("click");
+        var second = SceneObject.Create("SceneEvents").AddComponent<EventSystem>();
+        Assert.Same(second, EventSystem.current);
+        Assert.True(_ui.Host.LogLines.Contains("SceneEvents", LogLevel.Warning));
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(["Button.click"], EventRecorder.Journal);
+        second.enabled = false;                     // the first one routes again
+        Assert.Same(_events, EventSystem.current);
+        _ui.Host.PointerMove(960, 540);
+        _ui.Host.RunFrames(1);
+        Assert.True(PointerOverUi.IsOver());
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(["Button.click", "Button.click"], EventRecorder.Journal);
+    }
+
+    [Fact]
     public void Pointer_over_ui_answers_for_game_picking()
     {
         Box("Panel", 0, 0, 100, record: false);
