@@ -148,4 +148,52 @@ public class ControlTemplateTests : IDisposable
         _ui.Host.Tap(960, 540);
         Assert.Equal(["pointer (960, 540)", "stage 7"], root.transform.Find("Sink")!.sceneObject.GetComponent<ClickSink>()!.Calls);
     }
+
+    [Fact]
+    public void A_template_login_panel_takes_an_id_and_a_masked_limited_password()
+    {
+        const string json = """
+        { "name": "Login", "components": [ { "type": "Vesk.Platform.RectTransform", "sizeDelta": [600, 400] } ],
+          "children": [
+            { "name": "Id", "components": [
+                { "type": "Vesk.Platform.RectTransform", "anchoredPosition": [0, 50], "sizeDelta": [400, 60] },
+                { "type": "Vesk.Platform.Image" },
+                { "type": "Vesk.Platform.InputField", "textComponent": "#idText", "placeholder": "#idHint" } ],
+              "children": [
+                { "id": "idText", "name": "Text", "components": [
+                    { "type": "Vesk.Platform.RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                    { "type": "Vesk.Platform.Text", "raycastTarget": false } ] },
+                { "id": "idHint", "name": "Placeholder", "components": [
+                    { "type": "Vesk.Platform.RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                    { "type": "Vesk.Platform.Text", "text": "아이디", "raycastTarget": false } ] } ] },
+            { "name": "Password", "components": [
+                { "type": "Vesk.Platform.RectTransform", "anchoredPosition": [0, -50], "sizeDelta": [400, 60] },
+                { "type": "Vesk.Platform.Image" },
+                { "type": "Vesk.Platform.InputField", "textComponent": "#pwText", "contentType": "Password", "characterLimit": 8 } ],
+              "children": [
+                { "id": "pwText", "name": "Text", "components": [
+                    { "type": "Vesk.Platform.RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                    { "type": "Vesk.Platform.Text", "raycastTarget": false } ] } ] } ] }
+        """;
+        SceneObject root = Template.Parse(json, "UI/Login").Instantiate(_ui.Root);
+        _ui.Host.RunFrames(1);
+        InputField id = root.transform.Find("Id")!.sceneObject.GetComponent<InputField>()!;
+        InputField pw = root.transform.Find("Password")!.sceneObject.GetComponent<InputField>()!;
+        Text pwText = root.transform.Find("Password/Text")!.sceneObject.GetComponent<Text>()!;
+
+        _ui.Host.Tap(960, 590);
+        _ui.Host.Type("학생01");
+        _ui.Host.RunFrames(1);
+        _ui.Host.Tap(960, 490);
+        _ui.Host.Type("pass word 1234");
+        _ui.Host.RunFrames(1);
+
+        Assert.Equal("학생01", id.text);
+        Assert.False(root.transform.Find("Id/Placeholder")!.sceneObject.GetComponent<Text>()!.enabled);
+        Assert.Equal("pass wor", pw.text);
+        Assert.Equal("********", pwText.text);
+        Assert.DoesNotContain("pass", pw.ToString());
+        pw.contentType = InputContentType.Standard;    // the view button shows it
+        Assert.Equal("pass wor", pwText.text);
+    }
 }

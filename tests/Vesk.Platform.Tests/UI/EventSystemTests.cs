@@ -117,6 +117,7 @@ public class EventSystemTests : IDisposable
         { "front in a non-interactable group (still blocks)", "Front" },
         { "front's own group ignores a parent group that lets ray casts through", "Front" },
         { "front in a fully faded group (still blocks)", "Front" },
+        { "front fully transparent, like a click-blocking panel", "Front" },
         { "front masked out", "Back" },
         { "front disabled", "Back" },
         { "front in a nested canvas sorted above its root", "Front" },
@@ -139,6 +140,7 @@ public class EventSystemTests : IDisposable
                 front.sceneObject.AddComponent<OpacityGroup>().ignoreParentGroups = true;
                 break;
             case "front in a fully faded group (still blocks)": holder.sceneObject.AddComponent<OpacityGroup>().alpha = 0; break;
+            case "front fully transparent, like a click-blocking panel": front.color = new ColorF(0, 0, 0, 0); break;
             case "front masked out":
                 holder.sizeDelta = new Vec2(40, 40);
                 holder.anchoredPosition = new Vec2(100, 0);    // the mask no longer covers the tap point
@@ -181,6 +183,25 @@ public class EventSystemTests : IDisposable
         own.ignoreParentGroups = true;              // ...except where a part of it stands on its own
         _ui.Host.Tap(960, 540);
         Assert.Equal(["Front.click", "Back.click", "Front.click"], EventRecorder.Journal);
+    }
+
+    [Fact]
+    public void A_second_event_system_takes_over_and_no_tap_is_handled_twice()
+    {
+        Box("Button", 0, 0, 100);
+        Only("click");
+        var second = SceneObject.Create("SceneEvents").AddComponent<EventSystem>();
+        Assert.Same(second, EventSystem.current);
+        Assert.True(_ui.Host.LogLines.Contains("SceneEvents", LogLevel.Warning));
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(["Button.click"], EventRecorder.Journal);
+        second.enabled = false;                     // the first one routes again
+        Assert.Same(_events, EventSystem.current);
+        _ui.Host.PointerMove(960, 540);
+        _ui.Host.RunFrames(1);
+        Assert.True(PointerOverUi.IsOver());
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(["Button.click", "Button.click"], EventRecorder.Journal);
     }
 
     [Fact]

@@ -28,7 +28,10 @@ public sealed class EventSystem : ScriptBehaviour
     /// <summary>Longest gap between two clicks that counts them as one multi-click.</summary>
     public float multiClickSeconds = 0.3f;
 
-    /// <summary>The enabled event system of the current engine, or none.</summary>
+    /// <summary>
+    /// The enabled event system of the current engine, or none. With several enabled (a scene brought its own),
+    /// the one enabled last routes the pointer and the others wait, so no press is handled twice.
+    /// </summary>
     public static EventSystem? current => Engine.Current.GetService<EventSystemSlot>()?.system;
 
     public SceneObject? currentSelectedObject => _selected is { isDestroyed: false } ? _selected : null;
@@ -48,20 +51,36 @@ public sealed class EventSystem : ScriptBehaviour
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        Slot().system = this;
-        _query = IsPointerOverUi;
-        _queryAt = IsPointOverUi;
-        PointerOverUi.Query = _query;
-        PointerOverUi.QueryAt = _queryAt;
+        EventSystemSlot slot = Slot();
+        if (slot.system is { } other && other != this)
+        {
+            Log.Warning($"Event system {sceneObject.GetPath()} enabled while {other.sceneObject.GetPath()} is: the new one routes the pointer until it is switched off.");
+            other.ReleaseAll();
+        }
+        slot.enabled.Remove(this);
+        slot.enabled.Add(this);
+        _query ??= IsPointerOverUi;
+        _queryAt ??= IsPointOverUi;
+        TakeOver();
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (Slot().system == this) Slot().system = null;
+        EventSystemSlot slot = Slot();
+        bool wasCurrent = slot.system == this;
+        slot.enabled.Remove(this);
         if (PointerOverUi.Query == _query) PointerOverUi.Query = null;
         if (PointerOverUi.QueryAt == _queryAt) PointerOverUi.QueryAt = null;
         ReleaseAll();
+        if (wasCurrent && slot.system is { } next) next.TakeOver();
+    }
+
+    /// <summary>Makes this the system that answers pointer-over questions.</summary>
+    private void TakeOver()
+    {
+        PointerOverUi.Query = _query;
+        PointerOverUi.QueryAt = _queryAt;
     }
 
     private static EventSystemSlot Slot()
@@ -99,6 +118,7 @@ public sealed class EventSystem : ScriptBehaviour
     protected internal override void OnUpdate()
     {
         base.OnUpdate();
+        if (current != this) return;
         PointerEvent e = pointer;
         Raycast();
         Vec3 mp = Input.mousePosition;
@@ -239,5 +259,10 @@ public sealed class EventSystem : ScriptBehaviour
     }
 
     /// <summary>Holds the current event system as an engine service.</summary>
-    internal sealed class EventSystemSlot { public EventSystem? system; }
+    internal sealed class EventSystemSlot
+    {
+        /// <summary>Enabled systems in the order they were enabled; the last one is current.</summary>
+        public readonly List<EventSystem> enabled = [];
+        public EventSystem? system => enabled.Count > 0 ? enabled[^1] : null;
+    }
 }
