@@ -55,6 +55,7 @@ public sealed partial class DesktopHost : Game
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
+        InstallQuitSignals();
 
         Engine = new Engine(new EngineOptions
         {
@@ -257,6 +258,7 @@ public sealed partial class DesktopHost : Game
     {
         if (_shutDown) return;
         _shutDown = true;
+        RemoveQuitSignals();
         Engine.NotifyQuit();
         Engine.Shutdown();
         if (_options.PrintStats) foreach (string line in Stats.Summary()) Console.WriteLine(line);
