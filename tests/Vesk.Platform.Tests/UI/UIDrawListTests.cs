@@ -80,6 +80,25 @@ public class UIDrawListTests
     }
 
     [Fact]
+    public void A_mask_can_hide_its_own_graphic_and_show_it_again_while_still_clipping()
+    {
+        using var ui = new UiFixture();
+        Image viewport = ui.Add<Image>("Viewport", Vec2.zero, new Vec2(100, 100));
+        viewport.color = ColorF.red;
+        var mask = viewport.sceneObject.AddComponent<RectMask>();
+        mask.showMaskGraphic = false;
+        ui.Add<Image>("Item", Vec2.zero, new Vec2(50, 50), viewport.transform).color = ColorF.blue;
+        UIDrawList list = Draw();
+        Assert.Equal(6, list.VertexCount);
+        Assert.Equal(ColorF.blue, list.Vertices[0].color);
+        Assert.NotNull(Assert.Single(list.Commands).clip);
+        mask.showMaskGraphic = true;
+        list = Draw();
+        Assert.Equal(12, list.VertexCount);
+        Assert.Equal(ColorF.red, list.Vertices[0].color);
+    }
+
+    [Fact]
     public void Inactive_and_disabled_graphics_are_not_drawn()
     {
         using var ui = new UiFixture();

@@ -188,7 +188,7 @@ public sealed class UIScene
         }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.hookEnabled)
-                batch.entries.Add(new GraphicEntry(g, clip, group, mask is { showMaskGraphic: false }));
+                batch.entries.Add(new GraphicEntry(g, clip, group, mask));
         if (mask is not null) clip = new ClipNode(mask.rectTransform, clip);
         foreach (Transform child in obj.transform.Children) Walk(child.sceneObject, batch, clip, group, ref index);
     }
@@ -210,12 +210,14 @@ internal sealed class CanvasBatch
     public readonly List<GraphicEntry> entries = [];
 }
 
-internal sealed class GraphicEntry(Graphic graphic, ClipNode? clip, GroupNode? group, bool hidden)
+internal sealed class GraphicEntry(Graphic graphic, ClipNode? clip, GroupNode? group, RectMask? ownMask)
 {
     public readonly Graphic graphic = graphic;
     public readonly ClipNode? clip = clip;
     public readonly GroupNode? group = group;
-    public readonly bool hidden = hidden;
+    private readonly RectMask? _ownMask = ownMask;
+    /// <summary>A graphic on a mask's own object that the mask hides (read when drawn, so the setting can change).</summary>
+    public bool hidden => _ownMask is { showMaskGraphic: false };
     private readonly RectTransform _rect = graphic.rectTransform;
     private int _version = -1, _stamp = -1;
     private Camera? _camera;
