@@ -6,7 +6,8 @@ namespace Relicvale.Desktop;
 /// <summary>
 /// The desktop executable: reads the command line and the settings file, finds the content folder and the
 /// scene, makes sure a platform server is there to talk to, and runs the desktop host until the window closes.
-/// Exit codes: 0 normal end, 1 the window or the content could not be opened, 2 a bad command line or script.
+/// Exit codes: 0 normal end, 1 the window or the content could not be opened or an asked-for screenshot was not
+/// written, 2 a bad command line or script.
 /// </summary>
 public static class Program
 {
@@ -67,12 +68,15 @@ public static class Program
             FixedStep = cmd.FixedStep,
             PrintStats = cmd.Stats,
         };
+        int exitCode = 0;
         try
         {
             using var host = new DesktopHost(options);
             // The local server is not needed for the first picture: it starts once that is on screen.
             host.FirstFrameDrawn += () => serverUrl = StartPlatformServer(settings.PlatformServerUrl, dataFolder);
             host.Run();
+            // Automation that asked for a picture and got none must not pass for a good run.
+            if (host.ScreenshotFailures > 0) exitCode = 1;
         }
         catch (Exception ex) when (IsWindowFailure(ex))
         {
@@ -84,7 +88,7 @@ public static class Program
             if (serverUrl is not null) StopPlatformServer(serverUrl);
             if (fileLog is not null) Log.RemoveSink(fileLog);
         }
-        return 0;
+        return exitCode;
     }
 
     private static int RunEmptyWindow(CommandLine cmd)

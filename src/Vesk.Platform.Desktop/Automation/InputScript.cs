@@ -34,9 +34,12 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// </summary>
 public sealed class InputScript
 {
-    private InputScript(List<ScriptEvent> events) => Events = events;
+    private InputScript(List<ScriptEvent> events, string fileName) => (Events, FileName) = (events, fileName);
 
     public IReadOnlyList<ScriptEvent> Events { get; }
+
+    /// <summary>The file the script came from, for messages that name a line of it.</summary>
+    public string FileName { get; }
 
     public static InputScript Load(string path)
     {
@@ -89,7 +92,7 @@ public sealed class InputScript
             };
             events.Add(ev);
         }
-        return new InputScript(events);
+        return new InputScript(events, fileName);
     }
 
     private static ScriptEvent PointerEvent(string verb, string[] parts, double time, long frame, int line, (int, int)? reference, Func<string> where)

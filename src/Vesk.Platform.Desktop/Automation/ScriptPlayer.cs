@@ -14,6 +14,16 @@ public sealed class ScriptPlayer(InputScript script)
     public bool Finished => _next >= script.Events.Count && _releaseNext.Count == 0;
 
     /// <summary>
+    /// Screenshot lines whose time or frame has not come (the run ended first), each as "FILE:LINE" and the
+    /// picture's path, so the end of a run can say which pictures were never taken.
+    /// </summary>
+    public IEnumerable<(string where, string path)> UntakenScreenshots()
+    {
+        for (int i = _next; i < script.Events.Count; i++)
+            if (script.Events[i] is { Action: ScriptAction.Screenshot } e) yield return ($"{script.FileName}:{e.Line}", e.Text);
+    }
+
+    /// <summary>
     /// Applies every event due at this frame (frame numbers from 1; <paramref name="time"/> the frame time
     /// before this frame's step) to <paramref name="frame"/>. Screenshot paths due now are added to
     /// <paramref name="screenshots"/>; true when the script asks to quit.

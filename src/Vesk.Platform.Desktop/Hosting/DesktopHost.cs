@@ -26,7 +26,7 @@ public sealed partial class DesktopHost : Game
     private long _frame;
     private double _time;
     private bool _quitAfterDraw, _shutDown, _resizing;
-    private bool _f11Held, _drawFaultLogged;
+    private bool _f11Held, _drawFaultLogged, _endShotTaken;
     private Point _windowedSize;
     private readonly Task<FontFiles> _warmUp;
 
@@ -80,6 +80,8 @@ public sealed partial class DesktopHost : Game
     public GlyphCache? Glyphs { get; private set; }
     public DrawBatch? Batch => _batch;
     public TextureUploader? Textures => _textures;
+    /// <summary>Screenshots asked for (by option or script) that were not written; each has an error in the log.</summary>
+    public int ScreenshotFailures { get; private set; }
     /// <summary>Engine frames run so far.</summary>
     public long FrameCount => _frame;
     /// <summary>
@@ -200,6 +202,7 @@ public sealed partial class DesktopHost : Game
         if (_quitAfterDraw)
         {
             if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
+            _endShotTaken = true;
             Exit();
         }
         base.Draw(gameTime);
@@ -244,7 +247,24 @@ public sealed partial class DesktopHost : Game
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            ScreenshotFailures++;
             Log.Error($"Cannot write the screenshot \"{path}\": {ex.Message}");
+        }
+    }
+
+    /// <summary>Says which asked-for screenshots the run ended without taking, so a run never passes for complete.</summary>
+    private void ReportUntakenScreenshots()
+    {
+        if (_options.ScreenshotPath is { } path && !_endShotTaken)
+        {
+            ScreenshotFailures++;
+            Log.Error($"The screenshot \"{path}\" was not written: the window closed before the run's last frame was drawn.");
+        }
+        if (_script is null) return;
+        foreach ((string where, string shot) in _script.UntakenScreenshots())
+        {
+            ScreenshotFailures++;
+            Log.Error($"{where}: the screenshot \"{shot}\" was not taken: the run ended at frame {_frame}, before its time came.");
         }
     }
 
@@ -258,6 +278,7 @@ public sealed partial class DesktopHost : Game
     {
         if (_shutDown) return;
         _shutDown = true;
+        ReportUntakenScreenshots();
         RemoveQuitSignals();
         Engine.NotifyQuit();
         Engine.Shutdown();

@@ -73,6 +73,25 @@ public class FaultTests
     }
 
     [SkippableFact]
+    public void Screenshots_that_were_not_written_are_errors_and_the_exit_code_is_1()
+    {
+        string work = DesktopRun.NewWorkFolder();
+        string script = Path.Combine(work, "script.txt");
+        File.WriteAllText(script, "f2 screenshot early.png\nf50 screenshot late.png\n");
+        string blocker = Path.Combine(work, "a-file");
+        File.WriteAllText(blocker, "");
+        string unwritable = Path.Combine(blocker, "shot.png"); // its folder is a file
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--script", script, "--frames", "5", "--fixed-step", "--screenshot", unwritable], work);
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.All}");
+        Assert.True(File.Exists(Path.Combine(work, "early.png")), run.All);
+        var errors = run.ErrorLines.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Single(errors, l => l.Contains(unwritable, StringComparison.Ordinal));
+        Assert.Single(errors, l => l.Contains("script.txt:2", StringComparison.Ordinal) && l.Contains("late.png", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void A_bad_option_prints_the_usage_and_exits_with_2()
     {
         RunResult run = DesktopRun.Run(["--frames", "none"]);

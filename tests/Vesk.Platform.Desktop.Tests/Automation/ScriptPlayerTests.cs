@@ -56,4 +56,16 @@ public class ScriptPlayerTests
         Assert.Equal(0f, f.wheel.y);
         Assert.True(player.Apply(f, 5, 1.0, shots));
     }
+
+    [Fact]
+    public void Screenshot_lines_the_run_never_reached_are_named_with_their_line()
+    {
+        var player = new ScriptPlayer(InputScript.Parse("f1 screenshot first.png\nf3 move 1 1\nf5 screenshot late.png\n# end\n9 screenshot later.png", "run.txt"));
+        var shots = new List<string>();
+        Assert.Equal([("run.txt:1", "first.png"), ("run.txt:3", "late.png"), ("run.txt:5", "later.png")], player.UntakenScreenshots());
+        InputFrame f = Frame();
+        for (long n = 1; n <= 3; n++) player.Apply(f, n, n / 60.0, shots);
+        Assert.Equal(["first.png"], shots);
+        Assert.Equal([("run.txt:3", "late.png"), ("run.txt:5", "later.png")], player.UntakenScreenshots());
+    }
 }
