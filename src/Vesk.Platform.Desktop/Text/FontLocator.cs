@@ -47,6 +47,7 @@ public static class FontLocator
     /// <summary>Why the font cannot show the game's text, or none when it can.</summary>
     public static string? MissingCoverage(byte[] bytes)
     {
+        if (FontFileCheck.Problem(bytes) is { } problem) return problem;
         try
         {
             using var source = new StbTrueTypeSharpLoader(default).Load(bytes);

@@ -20,18 +20,22 @@ public class FaultTests
         p.AssertColour(440, 360, "#000000", what: "nothing where the broken PNG would be");
     }
 
-    [SkippableFact]
-    public void A_missing_font_is_a_clear_error_naming_the_package_and_the_pictures_still_draw()
+    [SkippableTheory]
+    [InlineData(null)]                       // no such file
+    [InlineData("a text file, not a font\n")] // the rasteriser would read past its end and fault the process
+    public void A_missing_or_broken_font_is_a_clear_error_naming_the_package_and_the_pictures_still_draw(string? fontFileText)
     {
         string work = DesktopRun.NewWorkFolder();
+        string font = fontFileText is null ? "/nowhere/NoSuchFont.ttf" : Path.Combine(work, "Broken.ttf");
+        if (fontFileText is not null) File.WriteAllText(font, fontFileText);
         string settings = Path.Combine(work, "settings.json");
-        File.WriteAllText(settings, """{ "fontPath": "/nowhere/NoSuchFont.ttf" }""");
+        File.WriteAllText(settings, $$"""{ "fontPath": "{{font}}" }""");
         string shot = Path.Combine(work, "shot.png");
         RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--settings", settings, "--frames", "10", "--fixed-step", "--screenshot", shot], work);
 
         run.AssertExitedNormally();
         string error = Assert.Single(run.ErrorLines);
-        Assert.Contains("/nowhere/NoSuchFont.ttf", error);
+        Assert.Contains(font, error);
         Assert.Contains("fonts-nanum", error);
         Picture p = Picture.Load(shot);
         p.AssertColour(1040, 260, "#2A9D8F", what: "the marker");
