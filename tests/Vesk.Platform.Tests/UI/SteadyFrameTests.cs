@@ -1,8 +1,9 @@
 namespace Vesk.Platform.Tests.UI;
 
 /// <summary>
-/// A panel that does not change between frames costs no garbage, a focused field with its blinking caret included: the event system's ray cast and hover
-/// bookkeeping, layout, text and the draw list all reuse what the first frames built.
+/// A panel that does not change between frames costs no garbage, a focused field with its blinking caret
+/// included: the event system's ray cast and hover bookkeeping, layout, text and the draw list all reuse what
+/// the first frames built.
 /// </summary>
 public class SteadyFrameTests : IDisposable
 {
