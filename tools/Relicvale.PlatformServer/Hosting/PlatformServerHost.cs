@@ -157,5 +157,9 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
-    public void Dispose() => StopAsync().GetAwaiter().GetResult();
+    /// <summary>
+    /// Stops the server and waits for it. The stop runs on the thread pool, so a caller whose thread has a
+    /// synchronization context that only drains between frames (the game's main thread) cannot deadlock here.
+    /// </summary>
+    public void Dispose() => Task.Run(StopAsync).GetAwaiter().GetResult();
 }
