@@ -74,9 +74,12 @@ public class ScrollViewTests : IDisposable
         Assert.Equal(0f, _view.verticalNormalizedPosition, 0.001f);
     }
 
-    [Fact]
-    public void Elastic_content_pulled_past_the_edge_gives_way_less_and_springs_back()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]      // the game paused under a popup: the UI keeps real time
+    public void Elastic_content_pulled_past_the_edge_gives_way_less_and_springs_back(float timeScale)
     {
+        Time.timeScale = timeScale;
         _view.inertia = false;
         _ui.Host.PointerDown(960, 540);
         _ui.Host.RunFrames(1);

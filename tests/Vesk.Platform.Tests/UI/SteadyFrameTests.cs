@@ -1,8 +1,9 @@
 namespace Vesk.Platform.Tests.UI;
 
 /// <summary>
-/// A panel that does not change between frames costs no garbage: the event system's ray cast and hover
-/// bookkeeping, layout, text and the draw list all reuse what the first frames built.
+/// A panel that does not change between frames costs no garbage, a focused field with its blinking caret
+/// included: the event system's ray cast and hover bookkeeping, layout, text and the draw list all reuse what
+/// the first frames built.
 /// </summary>
 public class SteadyFrameTests : IDisposable
 {
@@ -43,6 +44,8 @@ public class SteadyFrameTests : IDisposable
     {
         BuildPanel();
         var list = new UIDrawList();
+        _ui.Host.Tap(960, 420);                    // the password field has the focus, its caret blinking
+        Assert.True(EventSystem.current!.currentSelectedObject!.GetComponent<InputField>()!.isFocused);
         _ui.Host.PointerMove(960, 740);            // resting over the button: hover state held
         for (int i = 0; i < 5; i++) { _ui.Host.RunFrames(1); UIRenderer.Build(list); }
 

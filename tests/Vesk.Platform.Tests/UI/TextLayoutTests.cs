@@ -44,6 +44,29 @@ public class TextLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(300)]
+    [InlineData(170)]
+    [InlineData(95)]
+    public void A_description_with_no_break_spaces_wraps_inside_words_and_never_at_those_spaces(float width)
+    {
+        // Descriptions come with every space turned into a no-break space, so lines fill up instead of breaking at words.
+        const string desc = "고인돌은 청동기 시대의 무덤으로, 커다란 돌을 여러 개 세우고 그 위에 덮개돌을 얹어 만들었습니다.";
+        string text = desc.Replace(' ', '\u00A0');
+        Text t = Label(text, width);
+        int[] starts = Starts(t);
+        Assert.True(starts.Length > 1);
+        for (int l = 0; l < starts.Length; l++)
+        {
+            int at = starts[l];
+            Assert.True(l == 0 || (text[at] != '\u00A0' && text[at - 1] != '\u00A0'), $"line {l} starts at a no-break space: {at}");
+            Assert.True(t.lines[l].width <= width + 0.01f, $"line {l} is {t.lines[l].width} wide in {width}");
+        }
+        // With no breaking space left, lines break between syllables inside words.
+        Assert.Contains(starts.Skip(1), at => TextChars.IsHangul(text[at - 1]) && TextChars.IsHangul(text[at]));
+        Assert.Equal(6 * text.Length, t.GetMesh().Count);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("가나다")]
     [InlineData("<b>굵게</b> 그리고 <color=#FF0000>빨강</color>\n둘째 줄")]
