@@ -89,6 +89,9 @@ public sealed class CommandLine
                 default: throw new CommandLineException($"Unknown option \"{a}\".");
             }
         }
+        // The bare window takes only its size, frame count and statistics; anything else would be silently ignored.
+        if (c.EmptyWindow && (c.ScreenshotPath ?? c.ScriptPath ?? c.Scene ?? c.ContentDir ?? c.SettingsPath) is not null)
+            throw new CommandLineException("--empty-window opens a bare window and takes only --size, --frames and --stats.");
         return c;
     }
 }

@@ -25,6 +25,8 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "10x10" }, "at least 320x240")]
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a value")]
     [InlineData(new[] { "--bogus" }, "Unknown option \"--bogus\"")]
+    [InlineData(new[] { "--empty-window", "--screenshot", "a.png" }, "takes only --size, --frames and --stats")]
+    [InlineData(new[] { "--script", "s.txt", "--empty-window" }, "takes only --size, --frames and --stats")]
     public void Bad_options_say_which_and_why(string[] args, string why)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
