@@ -31,21 +31,26 @@ public class SmokeSceneTests
         Assert.Contains("NanumGothic", run.Output);
     }
 
-    [SkippableFact]
-    public void Smoke_scene_sound_reaches_the_device()
+    [SkippableTheory]
+    [InlineData(null)]
+    [InlineData(0.0)] // the masterVolume setting reaches the device
+    public void Smoke_scene_sound_reaches_the_device(double? masterVolume)
     {
         string work = DesktopRun.NewWorkFolder();
         string wav = Path.Combine(work, "out.wav");
         string conf = Path.Combine(work, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
-        RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--frames", "60"], work,
+        string settings = Path.Combine(work, "settings.json");
+        File.WriteAllText(settings, masterVolume is { } v ? $"{{ \"masterVolume\": {v.ToString(System.Globalization.CultureInfo.InvariantCulture)} }}" : "{}");
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--settings", settings, "--frames", "60"], work,
             environment: new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
 
         run.AssertExitedNormally();
         Assert.DoesNotContain("No sound device", run.All);
         Assert.True(File.Exists(wav), $"OpenAL Soft wrote no {wav}\n{run.All}");
         float peak = WaveFile.Peak(File.ReadAllBytes(wav));
-        Assert.True(peak > 0.1f, $"the chime did not reach the device (peak {peak})");
+        if (masterVolume is null) Assert.True(peak > 0.1f, $"the chime did not reach the device (peak {peak})");
+        else Assert.True(peak < 0.001f, $"the chime is heard at master volume 0 (peak {peak})");
     }
 
     [SkippableFact]
