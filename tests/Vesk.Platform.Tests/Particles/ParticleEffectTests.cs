@@ -92,7 +92,7 @@ public class ParticleEffectTests : IDisposable
         _host.RunFrames(3); // warm up
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) system.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNonePerStep(GC.GetAllocatedBytesForCurrentThread() - before, 100, "stepping the particles");
         Assert.Equal(50, fx.particleCount);
     }
 

@@ -48,7 +48,7 @@ public class SteadyFrameAllocationTests : IDisposable
         _host.RunFrames(100);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
+        Allocations.AssertNonePerStep(allocated, 100, "a steady frame");
         Assert.Equal(220, root.GetComponentInChildren<Busy>()!.Frames);
         Assert.Equal(100, _host.Engine.TaskCount);
     }

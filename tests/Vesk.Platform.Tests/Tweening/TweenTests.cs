@@ -219,7 +219,7 @@ public class TweenTests : IDisposable
         TweenSystem system = Tweens.System;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) system.Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNonePerStep(GC.GetAllocatedBytesForCurrentThread() - before, 100, "stepping 550 tweens");
         Assert.Equal(550, system.Count);
     }
 
