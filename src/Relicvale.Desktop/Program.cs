@@ -62,6 +62,8 @@ public static class Program
             VSync = settings.VSync,
             FontPath = settings.Resolve(settings.FontPath),
             MasterVolume = settings.MasterVolume,
+            MusicVolume = settings.MusicVolume,
+            EffectsVolume = settings.EffectsVolume,
             Frames = cmd.Frames,
             ScreenshotPath = cmd.ScreenshotPath,
             Script = script,

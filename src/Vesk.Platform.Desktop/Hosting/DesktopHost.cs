@@ -67,6 +67,11 @@ public sealed partial class DesktopHost : Game
             ScreenHeight = _graphics.PreferredBackBufferHeight,
         });
         Engine.Install();
+        if (Engine.GetService<AudioMixer>() is { } mixer)
+        {
+            mixer.SetGroupVolume(AudioGroup.Music, options.MusicVolume);
+            mixer.SetGroupVolume(AudioGroup.Effects, options.EffectsVolume);
+        }
         _input.screenWidth = _graphics.PreferredBackBufferWidth;
         _input.screenHeight = _graphics.PreferredBackBufferHeight;
     }

@@ -19,6 +19,9 @@ public sealed class DesktopHostOptions
     public string? FontPath { get; set; }
     /// <summary>Overall volume 0..1 of the streamed mix.</summary>
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>Volume 0..1 of the music channels and of every other channel (on top of the master volume).</summary>
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
 
     /// <summary>Quit after this many frames (none: run until closed).</summary>
     public long? Frames { get; set; }

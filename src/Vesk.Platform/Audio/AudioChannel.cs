@@ -33,6 +33,9 @@ public sealed class AudioChannel : Behaviour
     public bool playOnEnable;
     /// <summary>Fade with the distance to the listener (see the class summary).</summary>
     public bool positional;
+
+    /// <summary>The group volume of the mixer this channel's sound follows (effects unless set to music).</summary>
+    public AudioGroup group;
     public float minDistance = 1f;
     public float maxDistance = 500f;
 

@@ -23,6 +23,7 @@ public sealed class AudioMixer : IFrameSystem
     private float[] _frameBuffer = new float[4096];
     private double _framesDue;
     private float _masterVolume = 1f;
+    private readonly float[] _groupVolumes = [1f, 1f];
     private bool _reportedFault;
 
     public FramePhase Phase => FramePhase.EndOfFrame;
@@ -42,6 +43,14 @@ public sealed class AudioMixer : IFrameSystem
         get => _masterVolume;
         set { lock (Gate) _masterVolume = Math.Clamp(value, 0f, 1f); }
     }
+
+    /// <summary>Scales the sound of every channel of that group (0..1), on top of the master volume.</summary>
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        lock (Gate) _groupVolumes[(int)group] = Math.Clamp(float.IsNaN(volume) ? 1f : volume, 0f, 1f);
+    }
+
+    public float GetGroupVolume(AudioGroup group) => _groupVolumes[(int)group];
 
     /// <summary>Voices playing or paused (channel clips and one-shots).</summary>
     public int VoiceCount { get { lock (Gate) return _voices.Count; } }
@@ -73,7 +82,7 @@ public sealed class AudioMixer : IFrameSystem
         for (int i = 0; i < _voices.Count; i++)
         {
             AudioVoice v = _voices[i];
-            try { v.MixInto(dest, _masterVolume); }
+            try { v.MixInto(dest, _masterVolume * _groupVolumes[(int)v.Owner.group]); }
             catch (Exception ex)
             {
                 v.Finished = true;

@@ -78,6 +78,8 @@ public class VSoundManager : ScriptBehaviour
         _envAudio3 = sceneObject.AddComponent<AudioChannel>();
         _bgmAudio2 = sceneObject.AddComponent<AudioChannel>();
         _effectAudio = sceneObject.AddComponent<AudioChannel>();
+        // Both music channels follow the player's music volume; ambient sound and effects the effects volume.
+        _bgmAudio.group = _bgmAudio2.group = AudioGroup.Music;
         ApplyVolume();
         LoadBGM("MainBGM");
         LoadBGM("BattleBGM");

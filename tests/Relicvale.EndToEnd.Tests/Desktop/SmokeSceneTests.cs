@@ -32,16 +32,18 @@ public class SmokeSceneTests
     }
 
     [SkippableTheory]
-    [InlineData(null)]
-    [InlineData(0.0)] // the masterVolume setting reaches the device
-    public void Smoke_scene_sound_reaches_the_device(double? masterVolume)
+    [InlineData("{}", true)]
+    [InlineData("{ \"masterVolume\": 0 }", false)]   // the volume settings reach the device
+    [InlineData("{ \"effectsVolume\": 0 }", false)]  // the chime is an effect
+    [InlineData("{ \"musicVolume\": 0 }", true)]     // ... so the music volume leaves it alone
+    public void Smoke_scene_sound_reaches_the_device(string settingsJson, bool heard)
     {
         string work = DesktopRun.NewWorkFolder();
         string wav = Path.Combine(work, "out.wav");
         string conf = Path.Combine(work, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
         string settings = Path.Combine(work, "settings.json");
-        File.WriteAllText(settings, masterVolume is { } v ? $"{{ \"masterVolume\": {v.ToString(System.Globalization.CultureInfo.InvariantCulture)} }}" : "{}");
+        File.WriteAllText(settings, settingsJson);
         RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--settings", settings, "--frames", "60"], work,
             environment: new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
 
@@ -49,8 +51,8 @@ public class SmokeSceneTests
         Assert.DoesNotContain("No sound device", run.All);
         Assert.True(File.Exists(wav), $"OpenAL Soft wrote no {wav}\n{run.All}");
         float peak = WaveFile.Peak(File.ReadAllBytes(wav));
-        if (masterVolume is null) Assert.True(peak > 0.1f, $"the chime did not reach the device (peak {peak})");
-        else Assert.True(peak < 0.001f, $"the chime is heard at master volume 0 (peak {peak})");
+        if (heard) Assert.True(peak > 0.1f, $"the chime did not reach the device with {settingsJson} (peak {peak})");
+        else Assert.True(peak < 0.001f, $"the chime is heard with {settingsJson} (peak {peak})");
     }
 
     [SkippableFact]

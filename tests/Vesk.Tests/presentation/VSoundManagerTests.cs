@@ -38,6 +38,20 @@ public sealed class VSoundManagerTests : PresentationHost
         { "ambient 3", "env3", "Birds" },
     };
 
+    [Fact]
+    public void Music_follows_the_music_volume_and_effects_and_ambient_sound_the_effects_volume()
+    {
+        AudioMixer mixer = AudioMixer.Current!;
+        _sound.PlayBGM("Lobby");
+        _sound.PlayEnvBGM("Birds");
+        mixer.SetGroupVolume(AudioGroup.Music, 0f);
+        Assert.Equal(0.2f, LevelAfter(0.2f), 2);               // the birds alone
+        mixer.SetGroupVolume(AudioGroup.Music, 1f);
+        mixer.SetGroupVolume(AudioGroup.Effects, 0f);
+        Assert.NotNull(_sound.PlayEffectSync("ButtonClick"));
+        Assert.Equal(0.5f, LevelAfter(0.05f), 2);              // the music alone
+    }
+
     [Theory]
     [MemberData(nameof(Routes))]
     public void Each_kind_of_sound_plays_its_clip_on_its_own_channel(string kind, string channel, string clip)
