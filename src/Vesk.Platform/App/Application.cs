@@ -11,7 +11,6 @@ public static class Application
     private static AppState S => Engine.Current.app;
 
     public static PlatformKind platform => S.platform;
-    public static bool isEditor => false;
 
     /// <summary>Read-only data folder shipped with the program (the content root's parent by default).</summary>
     public static string dataPath => S.dataPath;

@@ -24,7 +24,6 @@ internal sealed class TemplateBuilder(ResourceStore store)
     private SceneObject BuildObject(JsonLiteNode node, Transform? parent, Scope scope)
     {
         SceneObject obj;
-        Scope ownScope = scope;
         if (node["template"] is { } tplNode)
         {
             obj = BuildNested(tplNode, parent, scope) ?? new SceneObject(node["name"]?.AsString() ?? "Missing", parent);
@@ -38,7 +37,7 @@ internal sealed class TemplateBuilder(ResourceStore store)
         {
             if (!scope.Ids.TryAdd(id, obj)) Error(scope, node["id"]!, "id", $"duplicate id \"{id}\"");
         }
-        ApplyObjectFields(node, obj, ownScope);
+        ApplyObjectFields(node, obj, scope);
 
         if (node["components"] is { } comps)
         {
@@ -133,8 +132,7 @@ internal sealed class TemplateBuilder(ResourceStore store)
             }
             TemplateMember? member = TemplateMember.Find(type, key);
             if (member is null) { Error(scope, value, $"{type.Name}.{key}", "no such field"); continue; }
-            object target = c;
-            AssignMember(member, target, value, scope, $"{type.Name}.{key}");
+            AssignMember(member, c, value, scope, $"{type.Name}.{key}");
         }
     }
 
