@@ -12,14 +12,18 @@ public sealed class VWindowSceneFadeTests() : WindowHost("Scenes/WindowsWithFade
         Image fade = manager.FadeScreenImage!;
         Assert.False(fade.sceneObject.activeSelf);
 
+        // The window loads off the main thread while frames keep stepping, so the fade is long enough in game time
+        // that a slow load still ends while the screen is dark.
+        const float fadeSeconds = 100f;
         Task<TestWindow?>? open = null;
-        MainLoopTask task = manager.FadeOutIn(0.5f, () => open = manager.OpenWindowAsync<TestWindow>());
-        Assert.True(Host.RunUntil(() => open is not null, 2f));
+        MainLoopTask task = manager.FadeOutIn(fadeSeconds, () => open = manager.OpenWindowAsync<TestWindow>());
+        Assert.True(Host.RunUntil(() => open is not null, fadeSeconds + 1f));
         TestWindow window = Complete(open!)!;
+        Assert.True(fade.sceneObject.activeSelf, "the window load outlasted the fade");
         Assert.True(window.transform.GetSiblingIndex() > fade.transform.GetSiblingIndex());
         Assert.Same(fade, UIScene.Current.RaycastTop(new Vec2(960, 540)));
 
-        Host.RunUntil(() => task.IsDone, 3f);
+        Assert.True(Host.RunUntil(() => task.IsDone, fadeSeconds + 1f));
         Assert.False(fade.sceneObject.activeSelf);
     }
 }
