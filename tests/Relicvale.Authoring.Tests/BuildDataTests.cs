@@ -79,7 +79,7 @@ public sealed class BuildDataTests : IDisposable
     [InlineData("Item", 2, 2, "abc", "Sheet \"Item\", row 3, column C (Key): \"abc\" is not a whole number.")]
     [InlineData("Item", 2, 2, 1101, "Sheet \"Item\", row 3, column C (Key): the key 1101 is already used in row 2.")]
     [InlineData("Item", 1, 3, null, "Sheet \"Item\", row 2, column D (NameKR): the cell is required but empty.")]
-    [InlineData("Item", 1, 6, 7, "Sheet \"Item\", row 2, column G (ItemType): 7 is not an item type")]
+    [InlineData("Item", 1, 6, 7, "Sheet \"Item\", row 2, column G (ItemType): 7 is not an item type (0 People, 1 Item, 2 Structure, 3 ChangeImage).")]
     [InlineData("Item", 1, 9, "1,x", "Sheet \"Item\", row 2, column J (Params): \"x\" in \"1,x\" is not a number.")]
     [InlineData("Help", 1, 0, "2.5", "Sheet \"Help\", row 2, column A (Stage): \"2.5\" is not a whole number.")]
     [InlineData("Story", 3, 0, 11, "Sheet \"Story\", row 4, column A (Key): the key 11 is already used in row 2.")]
@@ -137,7 +137,7 @@ public sealed class BuildDataTests : IDisposable
         (int code, _, string err) = Run("check-data", image);
         Assert.Equal(1, code);
         Assert.Contains("Item 1101: the row is filed under 1101 but its key is 1102.", err);
-        Assert.Contains("Item 1103: 9 is not an item type.", err);
+        Assert.Contains("Item 1103: ItemType holds 9, which is not an item type (0 People, 1 Item, 2 Structure, 3 ChangeImage).", err);
         Assert.Contains("Item 1103: the count to find is 0.", err);
     }
 

@@ -15,7 +15,7 @@ public static class ImageRules
         foreach ((int key, RvDataInfo_Item item) in store.ItemTable)
         {
             if (item is null) continue;
-            if (item.ItemType is < 0 or > 3) faults.Add($"Item {key}: {item.ItemType} is not an item type.");
+            if (item.FindReadFault() is { } fault) faults.Add($"Item {key}: {fault}");
             if (item.MaxCount < 1) faults.Add($"Item {key}: the count to find is {item.MaxCount}.");
             if (string.IsNullOrWhiteSpace(item.NameKR)) faults.Add($"Item {key}: no Korean name.");
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vesk;
+using Vesk.Relicvale;
 
 namespace Relicvale.Authoring;
 
@@ -13,9 +14,6 @@ public static class WorkbookRules
     private enum Kind { Int, Key, Text, OptionalText, ItemType, Count, FloatList }
 
     private sealed record Column(int Index, string Name, Kind Kind);
-
-    /// <summary>Item kinds 0 people, 1 item, 2 structure, 3 changing picture.</summary>
-    private const int ItemTypeCount = 4;
 
     private static readonly Dictionary<string, Column[]> Sheets = new(StringComparer.Ordinal)
     {
@@ -84,8 +82,8 @@ public static class WorkbookRules
                 if (empty) return "the cell is required but empty.";
                 if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out number))
                     return $"\"{text}\" is not a whole number.";
-                if (kind == Kind.ItemType && (number < 0 || number >= ItemTypeCount))
-                    return $"{number} is not an item type (0 people, 1 item, 2 structure, 3 changing picture).";
+                if (kind == Kind.ItemType && !RvItemTypes.IsItemType(number))
+                    return $"{number} is not an item type ({RvItemTypes.Choices}).";
                 if (kind == Kind.Count && number < 1) return $"{number} is not a count of at least 1.";
                 return null;
         }
