@@ -84,7 +84,7 @@ public class InputFieldTests : IDisposable
     public void Password_fields_mask_what_they_show_and_keep_the_text_out_of_clipboard_log_and_ToString()
     {
         _field.contentType = InputContentType.Password;
-        UIClipboard.Current.SetText("clip");
+        _ui.Host.Clipboard.SetText("clip");
         Focus();
         Type("s3cret");
         Assert.Equal("s3cret", _field.text);
@@ -92,7 +92,7 @@ public class InputFieldTests : IDisposable
         Press(Key.A, Key.LeftControl);
         Press(Key.C, Key.LeftControl);
         Press(Key.X, Key.LeftControl);
-        Assert.Equal("clip", UIClipboard.Current.GetText());
+        Assert.Equal("clip", _ui.Host.Clipboard.GetText());
         Assert.Equal("s3cret", _field.text);
         Log.Info($"field is {_field}");
         Assert.DoesNotContain("s3cret", _field.ToString());
@@ -153,7 +153,7 @@ public class InputFieldTests : IDisposable
     {
         _field.characterLimit = limit;
         _field.text = text;
-        UIClipboard.Current.SetText(clip);
+        _ui.Host.Clipboard.SetText(clip);
         Focus();
         _field.selectionAnchorPosition = anchor;
         _field.selectionFocusPosition = caret;
