@@ -34,6 +34,9 @@ public sealed class UIScene
         return s;
     }
 
+    /// <summary>Enabled selectables, for keyboard navigation.</summary>
+    internal List<Selectable> Selectables { get; } = [];
+
     internal IReadOnlyList<CanvasBatch> Batches { get { EnsureOrder(); return _batches; } }
 
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); MarkOrderDirty(); }
