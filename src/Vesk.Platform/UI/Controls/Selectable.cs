@@ -105,6 +105,8 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
     {
         base.OnDisable();
         UIScene.Current.Selectables.Remove(this);
+        // A hidden control gives up the selection, so Enter never presses something that no longer shows it.
+        EventSystem.current?.Forget(sceneObject);
         isPointerInside = isPointerDown = hasSelection = false;
         if (targetGraphic is not null) targetGraphic.stateTint = ColorF.white;
         if (targetGraphic is Image img && _normalSprite is not null) img.sprite = _normalSprite;
