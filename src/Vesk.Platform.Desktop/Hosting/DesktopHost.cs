@@ -55,7 +55,6 @@ public sealed partial class DesktopHost : Game
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
-        InstallQuitSignals();
 
         Engine = new Engine(new EngineOptions
         {
@@ -67,6 +66,8 @@ public sealed partial class DesktopHost : Game
             ScreenHeight = _graphics.PreferredBackBufferHeight,
         });
         Engine.Install();
+        // Only once the engine exists: a signal handled before then would find no queue to post the quit to.
+        InstallQuitSignals();
         if (Engine.GetService<AudioMixer>() is { } mixer)
         {
             mixer.SetGroupVolume(AudioGroup.Music, options.MusicVolume);
