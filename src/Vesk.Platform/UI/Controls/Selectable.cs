@@ -39,7 +39,7 @@ public sealed class SpriteState
 /// not interactable). The state shows on <see cref="targetGraphic"/> by colour tint (faded over real time) or by
 /// swapping the image's sprite. Pressed wins over highlighted, which wins over selected.
 /// </summary>
-public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarget, IPointerDownTarget, IPointerUpTarget, ISelectTarget, IDeselectTarget
+public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarget, IPointerDownTarget, IPointerUpTarget, ISelectTarget, IDeselectTarget, IMoveTarget
 {
     private bool _interactable = true;
     private Sprite? _normalSprite;
@@ -51,6 +51,8 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
     public ColorBlock colors = new();
     public SpriteState spriteState = new();
     public Graphic? targetGraphic;
+    /// <summary>Where the arrow keys take the selection from here.</summary>
+    public Navigation navigation = new();
 
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
@@ -95,12 +97,14 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
     {
         base.OnEnable();
         if (targetGraphic is Image img && _normalSprite is null) _normalSprite = img.sprite;
+        UIScene.Current.Selectables.Add(this);
         Refresh(true);
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
+        UIScene.Current.Selectables.Remove(this);
         isPointerInside = isPointerDown = hasSelection = false;
         if (targetGraphic is not null) targetGraphic.stateTint = ColorF.white;
         if (targetGraphic is Image img && _normalSprite is not null) img.sprite = _normalSprite;
@@ -171,6 +175,18 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
 
     public virtual void OnSelect(UIEventData e) { hasSelection = true; Refresh(false); }
     public virtual void OnDeselect(UIEventData e) { hasSelection = false; Refresh(false); }
+
+    /// <summary>The selectable an arrow key takes the selection to from here, or none.</summary>
+    public Selectable? FindSelectableOn(MoveDirection dir) => SelectableNavigator.Find(this, dir);
+
+    /// <summary>An arrow key: the selection moves to the neighbour that way (scrolled into view inside a list).</summary>
+    public virtual void OnMove(MoveEvent e)
+    {
+        if (FindSelectableOn(e.moveDir) is not { } next) return;
+        e.Use();
+        next.Select();
+        if (next.transform is RectTransform rt) ScrollView.RevealInParents(rt);
+    }
 
     /// <summary>Makes this the event system's selected object.</summary>
     public void Select()
