@@ -84,6 +84,18 @@ public class FrameOrderTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    public void A_headless_frame_lasts_its_fixed_step_and_RunSeconds_runs_that_much_game_time(float step)
+    {
+        using var host = new HeadlessHost(fixedStep: step);
+        host.RunSeconds(2f);
+        Assert.Equal(step, Time.deltaTime, 5);
+        Assert.Equal(2f, Time.time, 3);
+    }
+
     [Fact]
     public void Pointer_and_key_edges_last_one_frame_and_typed_text_and_the_wheel_are_cleared()
     {
