@@ -84,6 +84,23 @@ public class FrameOrderTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
     }
 
+    /// <summary>Game code may name its own methods like the hooks, with other parameters.</summary>
+    public sealed class Overloaded : ScriptBehaviour
+    {
+        protected internal override void OnUpdate() => Journal.Add("update");
+        protected internal override void OnAfterUpdate() => Journal.Add("after");
+        public void OnUpdate(float seconds) => Journal.Add($"own {seconds}");
+        public void OnAfterUpdate(string why) => Journal.Add(why);
+    }
+
+    [Fact]
+    public void A_behaviour_with_overloads_of_the_step_names_gets_its_steps()
+    {
+        SceneObject.Create("O").AddComponent<Overloaded>();
+        _host.RunFrames(1);
+        Assert.Equal(["update", "after"], Journal);
+    }
+
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.25f)]
