@@ -42,6 +42,8 @@ public sealed partial class DesktopHost : Game
             IsFullScreen = false,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Masks that clip to a picture's shape draw through the stencil.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
         _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         // Real play runs at a steady 60 frames a second; a fixed-step run (automation) draws every frame it steps,
@@ -55,7 +57,6 @@ public sealed partial class DesktopHost : Game
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
-        InstallQuitSignals();
 
         Engine = new Engine(new EngineOptions
         {
@@ -67,6 +68,8 @@ public sealed partial class DesktopHost : Game
             ScreenHeight = _graphics.PreferredBackBufferHeight,
         });
         Engine.Install();
+        // Only once the engine exists: a signal handled before then would find no queue to post the quit to.
+        InstallQuitSignals();
         if (Engine.GetService<AudioMixer>() is { } mixer)
         {
             mixer.SetGroupVolume(AudioGroup.Music, options.MusicVolume);
@@ -109,6 +112,7 @@ public sealed partial class DesktopHost : Game
         _textures = new TextureUploader(GraphicsDevice);
         _sprites = new SpritePass(_textures);
         _ui = new UIPass(_textures, _batch);
+        PictureAlpha.Install(new DecodedPictureAlpha());
         LoadFont();
         if (Glyphs is not null) UIFonts.Install(new DesktopGlyphSource(Glyphs));
         Screen.fullScreen = false;
