@@ -16,6 +16,7 @@ public sealed partial class DesktopHost : Game
     private readonly DesktopHostOptions _options;
     private readonly InputFrame _input = new();
     private readonly DesktopInput _desktopInput = new();
+    private readonly SdlTextEntry _textEntry;
     private readonly ScriptPlayer? _script;
     private readonly List<string> _pendingShots = [];
     private DrawBatch? _batch;
@@ -54,6 +55,7 @@ public sealed partial class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
+        SdlTextEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
         InstallQuitSignals();
 
@@ -67,6 +69,8 @@ public sealed partial class DesktopHost : Game
             ScreenHeight = _graphics.PreferredBackBufferHeight,
         });
         Engine.Install();
+        Engine.SetService<IClipboard>(new DesktopClipboard(new SdlClipboard()));
+        _textEntry = new SdlTextEntry();
         if (Engine.GetService<AudioMixer>() is { } mixer)
         {
             mixer.SetGroupVolume(AudioGroup.Music, options.MusicVolume);
@@ -174,6 +178,7 @@ public sealed partial class DesktopHost : Game
 
         double delta = _options.FixedStep ?? gameTime.ElapsedGameTime.TotalSeconds;
         Engine.RunFrame(delta, _input);
+        if (_textEntry.Sync(_input.screenHeight)) { _input.compositionText = ""; _input.compositionCursor = 0; }
         _time += delta;
         if (Application.quitRequested) _quitAfterDraw = true;
         if (_options.Frames is { } n && _frame >= n) _quitAfterDraw = true;
