@@ -43,12 +43,23 @@ public sealed class Engine
         private set => _current = value;
     }
 
+    /// <summary>The engine a host installed last; none while only the default engine exists.</summary>
+    public static Engine? Installed { get; private set; }
+
+    /// <summary>
+    /// Raised on the main thread each time a host installs its engine, before its first scene, so that layers
+    /// above can record the main thread and its synchronization context.
+    /// </summary>
+    public static event Action<Engine>? EngineInstalled;
+
     /// <summary>Makes this engine current and the calling thread its main thread.</summary>
     public void Install()
     {
         Current = this;
+        Installed = this;
         SyncContext.MainThreadId = Environment.CurrentManagedThreadId;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
+        EngineInstalled?.Invoke(this);
     }
 
     public EngineOptions Options { get; }
