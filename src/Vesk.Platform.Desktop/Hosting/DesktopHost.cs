@@ -16,6 +16,7 @@ public sealed partial class DesktopHost : Game
     private readonly DesktopHostOptions _options;
     private readonly InputFrame _input = new();
     private readonly DesktopInput _desktopInput = new();
+    private readonly SdlTextEntry _textEntry;
     private readonly ScriptPlayer? _script;
     private readonly List<string> _pendingShots = [];
     private DrawBatch? _batch;
@@ -63,6 +64,7 @@ public sealed partial class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
+        SdlTextEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
 
         Engine = new Engine(new EngineOptions
@@ -77,6 +79,8 @@ public sealed partial class DesktopHost : Game
         Engine.Install();
         // Only once the engine exists: a signal handled before then would find no queue to post the quit to.
         InstallQuitSignals();
+        Engine.SetService<IClipboard>(new DesktopClipboard(new SdlClipboard()));
+        _textEntry = new SdlTextEntry();
         if (Engine.GetService<AudioMixer>() is { } mixer)
         {
             mixer.SetGroupVolume(AudioGroup.Music, options.MusicVolume);
@@ -202,6 +206,7 @@ public sealed partial class DesktopHost : Game
 
         double delta = _options.FixedStep ?? gameTime.ElapsedGameTime.TotalSeconds;
         Engine.RunFrame(delta, _input);
+        if (_textEntry.Sync(_input.screenHeight)) { _input.compositionText = ""; _input.compositionCursor = 0; }
         _time += delta;
         if (Application.quitRequested) _quitAfterDraw = true;
         if (_options.Frames is { } n && _frame >= n) _quitAfterDraw = true;
