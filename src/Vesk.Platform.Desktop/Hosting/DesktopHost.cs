@@ -16,6 +16,7 @@ public sealed partial class DesktopHost : Game
     private readonly DesktopHostOptions _options;
     private readonly InputFrame _input = new();
     private readonly DesktopInput _desktopInput = new();
+    private readonly SdlTextEntry _textEntry;
     private readonly ScriptPlayer? _script;
     private readonly List<string> _pendingShots = [];
     private DrawBatch? _batch;
@@ -63,6 +64,7 @@ public sealed partial class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
+        SdlTextEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
 
         Engine = new Engine(new EngineOptions
@@ -77,6 +79,8 @@ public sealed partial class DesktopHost : Game
         Engine.Install();
         // Only once the engine exists: a signal handled before then would find no queue to post the quit to.
         InstallQuitSignals();
+        Engine.SetService<IClipboard>(new DesktopClipboard(new SdlClipboard()));
+        _textEntry = new SdlTextEntry();
         if (Engine.GetService<AudioMixer>() is { } mixer)
         {
             mixer.SetGroupVolume(AudioGroup.Music, options.MusicVolume);
@@ -98,6 +102,8 @@ public sealed partial class DesktopHost : Game
     public TextureUploader? Textures => _textures;
     /// <summary>Screenshots asked for (by option or script) that were not written; each has an error in the log.</summary>
     public int ScreenshotFailures { get; private set; }
+    /// <summary>The scene asked for could not be loaded (the error is in the log); the run ends after one frame.</summary>
+    public bool SceneFailed { get; private set; }
     /// <summary>Engine frames run so far.</summary>
     public long FrameCount => _frame;
     /// <summary>
@@ -131,7 +137,12 @@ public sealed partial class DesktopHost : Game
 
         HostStarted?.Invoke(this);
         if (_options.ScenePath is not null && Engine.LoadScene(_options.ScenePath) is null)
-            Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the window stays empty.");
+        {
+            // Nothing to show: the run ends after its first (empty) frame instead of leaving an empty window open.
+            Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the game ends.");
+            SceneFailed = true;
+            _quitAfterDraw = true;
+        }
         PrefetchScenePictures();
         StartupTimeline.Mark("scene");
     }
@@ -195,6 +206,7 @@ public sealed partial class DesktopHost : Game
 
         double delta = _options.FixedStep ?? gameTime.ElapsedGameTime.TotalSeconds;
         Engine.RunFrame(delta, _input);
+        if (_textEntry.Sync(_input.screenHeight)) { _input.compositionText = ""; _input.compositionCursor = 0; }
         _time += delta;
         if (Application.quitRequested) _quitAfterDraw = true;
         if (_options.Frames is { } n && _frame >= n) _quitAfterDraw = true;
