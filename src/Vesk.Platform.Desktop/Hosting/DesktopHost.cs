@@ -29,6 +29,8 @@ public sealed partial class DesktopHost : Game
     private bool _f11Held, _drawFaultLogged, _endShotTaken;
     private Point _windowedSize;
     private readonly Task<FontFiles> _warmUp;
+    // Only guards a fixed-step run against a load that never ends.
+    private static readonly TimeSpan FixedStepLoadWait = TimeSpan.FromSeconds(10);
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -173,6 +175,9 @@ public sealed partial class DesktopHost : Game
         }
         HandleFullScreenKey();
 
+        // A fixed-step run waits for off-thread loads between frames, so it comes out the same however slow the
+        // machine is; real play never waits.
+        if (_options.FixedStep is not null) Engine.SyncContext.WaitForBackgroundWork(FixedStepLoadWait);
         double delta = _options.FixedStep ?? gameTime.ElapsedGameTime.TotalSeconds;
         Engine.RunFrame(delta, _input);
         _time += delta;
