@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("main");
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         CommandLine cmd;
@@ -25,6 +26,7 @@ public static class Program
         }
         if (cmd.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cmd.EmptyWindow) return RunEmptyWindow(cmd);
+        DesktopHost.BeginWarmUp();
 
         string dataFolder = UserDataFolder();
         using var fileLog = OpenFileLog(dataFolder);
@@ -41,6 +43,7 @@ public static class Program
             return 1;
         }
 
+        StartupTimeline.Mark("settings");
         InputScript? script = null;
         if (cmd.ScriptPath is not null)
         {

@@ -42,6 +42,16 @@ public sealed class BuildDataTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_workbook_holds_what_make_workbook_writes_from_the_content_source()
+    {
+        VWorkbook shipped = VWorkbook.Open(File.ReadAllBytes(RepositoryFiles.PathOf("content", "Data", "Relicvale.xlsx")));
+        VWorkbook fresh = VWorkbook.Open(XlsxWriter.Write(WorkbookContent.Sheets()));
+        Assert.Equal(fresh.SheetNames, shipped.SheetNames);
+        foreach (string name in fresh.SheetNames)
+            Assert.Equal(fresh.GetSheet(name)!.Rows, shipped.GetSheet(name)!.Rows);
+    }
+
+    [Fact]
     public void The_shipped_image_loads_into_the_game_store()
     {
         Assert.True(RvDataInfoManager.LoadAll(File.ReadAllBytes(RepositoryFiles.PathOf("content", "Data", "BinData.bytes"))));

@@ -16,6 +16,7 @@ public sealed partial class DesktopHost : Game
     private readonly DesktopHostOptions _options;
     private readonly InputFrame _input = new();
     private readonly DesktopInput _desktopInput = new();
+    private readonly SdlTextEntry _textEntry;
     private readonly ScriptPlayer? _script;
     private readonly List<string> _pendingShots = [];
     private DrawBatch? _batch;
@@ -28,12 +29,19 @@ public sealed partial class DesktopHost : Game
     private bool _quitAfterDraw, _shutDown, _resizing;
     private bool _f11Held, _drawFaultLogged, _endShotTaken;
     private Point _windowedSize;
-    private readonly Task<FontFiles> _warmUp;
+    private readonly Task<PreparedFonts> _fonts;
 
     public DesktopHost(DesktopHostOptions options)
+        // The fonts start loading before the base constructor opens the window.
+        : this(options, StartupWarmUp.PrepareFonts(options.FontPath))
     {
+    }
+
+    private DesktopHost(DesktopHostOptions options, Task<PreparedFonts> fonts)
+    {
+        StartupTimeline.Mark("host");
         _options = options;
-        _warmUp = StartupWarmUp.Start(options.FontPath);
+        _fonts = fonts;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(options.WindowWidth, 320),
@@ -56,6 +64,7 @@ public sealed partial class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
+        SdlTextEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
 
         Engine = new Engine(new EngineOptions
@@ -70,6 +79,8 @@ public sealed partial class DesktopHost : Game
         Engine.Install();
         // Only once the engine exists: a signal handled before then would find no queue to post the quit to.
         InstallQuitSignals();
+        Engine.SetService<IClipboard>(new DesktopClipboard(new SdlClipboard()));
+        _textEntry = new SdlTextEntry();
         if (Engine.GetService<AudioMixer>() is { } mixer)
         {
             mixer.SetGroupVolume(AudioGroup.Music, options.MusicVolume);
@@ -77,6 +88,7 @@ public sealed partial class DesktopHost : Game
         }
         _input.screenWidth = _graphics.PreferredBackBufferWidth;
         _input.screenHeight = _graphics.PreferredBackBufferHeight;
+        StartupTimeline.Mark("engine");
     }
 
     /// <summary>Raised once the window, the drawing backend and the engine are up, before the scene loads.</summary>
@@ -108,12 +120,14 @@ public sealed partial class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        StartupTimeline.Mark("device");
         _batch = new DrawBatch(GraphicsDevice);
         _textures = new TextureUploader(GraphicsDevice);
         _sprites = new SpritePass(_textures);
         _ui = new UIPass(_textures, _batch);
         PictureAlpha.Install(new DecodedPictureAlpha());
         LoadFont();
+        StartupTimeline.Mark("font");
         if (Glyphs is not null) UIFonts.Install(new DesktopGlyphSource(Glyphs));
         Screen.fullScreen = false;
         if (_options.FullScreen) SetFullScreen(true);
@@ -123,6 +137,7 @@ public sealed partial class DesktopHost : Game
         if (_options.ScenePath is not null && Engine.LoadScene(_options.ScenePath) is null)
             Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the window stays empty.");
         PrefetchScenePictures();
+        StartupTimeline.Mark("scene");
     }
 
     private static int Silence(float[] buffer) => 0;
@@ -149,16 +164,22 @@ public sealed partial class DesktopHost : Game
         }
     }
 
+    /// <summary>
+    /// Starts the start-up work that needs neither a window nor settings (the SVG rasteriser's first use) on a
+    /// worker; call it first thing, the host picks the work up. Optional: the host starts it itself otherwise.
+    /// </summary>
+    public static void BeginWarmUp() => StartupWarmUp.BeginSvg();
+
     private void LoadFont()
     {
-        FontFiles files = _warmUp.GetAwaiter().GetResult();
-        if (files.Regular is not { } regular)
+        PreparedFonts fonts = _fonts.GetAwaiter().GetResult();
+        if (fonts.Regular is not { } regular)
         {
-            Log.Error(files.Problem ?? FontLocator.InstallHint);
+            Log.Error(fonts.Problem ?? FontLocator.InstallHint);
             return;
         }
-        Glyphs = new GlyphCache(GraphicsDevice, regular.path, regular.bytes, files.Bold);
-        Log.Info($"Text font: {regular.path}{(files.Bold is { } b ? $" (bold: {b.path})" : "")}");
+        Glyphs = new GlyphCache(GraphicsDevice, regular, fonts.Bold);
+        Log.Info($"Text font: {regular.Library.Path}{(fonts.Bold is { } b ? $" (bold: {b.Library.Path})" : "")}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -178,6 +199,7 @@ public sealed partial class DesktopHost : Game
 
         double delta = _options.FixedStep ?? gameTime.ElapsedGameTime.TotalSeconds;
         Engine.RunFrame(delta, _input);
+        if (_textEntry.Sync(_input.screenHeight)) { _input.compositionText = ""; _input.compositionCursor = 0; }
         _time += delta;
         if (Application.quitRequested) _quitAfterDraw = true;
         if (_options.Frames is { } n && _frame >= n) _quitAfterDraw = true;
@@ -185,6 +207,7 @@ public sealed partial class DesktopHost : Game
         FrameEnded?.Invoke();
         _audio?.TopUp();
         Stats.EndUpdate();
+        if (_frame == 1) StartupTimeline.Mark("first update");
         base.Update(gameTime);
     }
 
@@ -220,6 +243,7 @@ public sealed partial class DesktopHost : Game
     /// <summary>Clears the back buffer and draws the scene into it, without presenting it (benchmarks call this alone).</summary>
     internal void DrawFrame()
     {
+        _textures!.UploadFinished();
         GraphicsDevice device = GraphicsDevice;
         device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         device.Clear(Color.Black);

@@ -140,6 +140,9 @@ public sealed class HeadlessHost : IDisposable
     private void Step()
     {
         Engine.SyncContext.WaitForBackgroundWork(BackgroundWait);
+        // The cap on a frame's step guards real-time hosts against stalls; a fixed step is exactly what a headless
+        // frame lasts, so a larger one raises it (else RunSeconds would run only a part of the time it names).
+        if (Engine.time.maximumDeltaTime < FixedStep) Engine.time.maximumDeltaTime = FixedStep;
         Engine.RunFrame(FixedStep, _input);
         _input.wheel = Vec2.zero;
         _input.typedText = "";

@@ -69,10 +69,11 @@ public static class DesktopRun
     /// <summary>
     /// Runs the executable with the arguments on a screen of the given size; at most two minutes. With
     /// <paramref name="windowManager"/> a small window manager runs on the screen too (full screen needs one);
-    /// <paramref name="alongside"/> is a shell command run beside the game on the same screen (for example xdotool).
+    /// <paramref name="alongside"/> is a shell command run beside the game on the same screen (for example xdotool);
+    /// <paramref name="before"/> one run to its end on the screen before the game starts (for example filling the clipboard).
     /// </summary>
     public static RunResult Run(IEnumerable<string> args, string? work = null, int screenWidth = 1280, int screenHeight = 720,
-        IDictionary<string, string>? environment = null, bool windowManager = false, string? alongside = null)
+        IDictionary<string, string>? environment = null, bool windowManager = false, string? alongside = null, string? before = null)
     {
         SkipWithoutScreen();
         if (windowManager)
@@ -99,6 +100,7 @@ public static class DesktopRun
         // The game starts with every signal at its default action, as from a desktop session: a test runner
         // started in the background passes on SIGINT and SIGQUIT ignored, and an ignored signal stays ignored.
         string shell = (windowManager ? "matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & " + WaitForWindowManager : "")
+            + (before is not null ? $"( {before} ) >/dev/null 2>&1; " : "")
             + (alongside is not null ? $"( {alongside} ) >/dev/null 2>&1 & " : "")
             + "exec env --default-signal \"$@\"";
         psi.ArgumentList.Add("sh");
@@ -169,7 +171,7 @@ public static class DesktopRun
         return null;
     }
 
-    private static void SkipWithout(string tool, string package) =>
+    public static void SkipWithout(string tool, string package) =>
         Skip.IfNot(OnPath(tool), $"{tool} is not installed (Debian package {package}).");
 
     private static bool OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')

@@ -280,4 +280,22 @@ public class KeyboardNavigationTests : IDisposable
         Assert.InRange(row.yMin, view.yMin - 0.01f, view.yMax);
         Assert.InRange(row.yMax, view.yMin, view.yMax + 0.01f);
     }
+
+    [Fact]
+    public void A_selected_control_that_is_hidden_gives_up_the_selection()
+    {
+        Image popup = _ui.Add<Image>("Popup", Vec2.zero, new Vec2(400, 300));
+        Button ok = MakeButton("Ok", 0, 0, popup.transform);
+        int clicks = 0;
+        ok.onClick.AddListener(() => { clicks++; popup.sceneObject.SetActive(false); });
+        _ui.Host.RunFrames(1);
+        _ui.Host.Tap(960, 540);
+        Assert.Equal(1, clicks);
+        Assert.Null(Selected);
+        popup.sceneObject.SetActive(true);
+        _ui.Host.RunFrames(1);
+        Press(Key.Enter);                        // nothing shows as selected, so nothing is pressed
+        Assert.Equal(1, clicks);
+        Assert.Equal(SelectionState.Normal, ok.currentState);
+    }
 }

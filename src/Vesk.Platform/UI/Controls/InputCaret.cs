@@ -29,13 +29,13 @@ public sealed class InputCaret : Graphic
         }
         if (field.isFocused && field.ShownCompositionEnd > field.ShownCompositionStart)
         {
-            // The input method's unfinished text is underlined in the text's colour, just below the baseline.
+            // The input method's unfinished text is underlined in the text's colour, clear of the glyphs that sit on the baseline.
             float thickness = MathF.Max(1f, MathF.Round(text.fontSize / 16f));
             for (int l = 0; l < lines.Count; l++)
             {
                 if (!LineSpan(text, l, field.ShownCompositionStart, field.ShownCompositionEnd, shift, r, out float x0, out float x1)) continue;
                 float baseline = BaselineOf(text, lines[l]);
-                mesh.AddRect(new Rect(x0, baseline - thickness * 2f, x1 - x0, thickness), new Rect(0, 0, 1, 1), text.color);
+                mesh.AddRect(new Rect(x0, baseline - text.fontSize * 0.15f - thickness, x1 - x0, thickness), new Rect(0, 0, 1, 1), text.color);
             }
         }
     }

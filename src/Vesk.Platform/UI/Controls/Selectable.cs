@@ -42,7 +42,7 @@ public sealed class SpriteState
 public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarget, IPointerDownTarget, IPointerUpTarget, ISelectTarget, IDeselectTarget, IMoveTarget
 {
     private bool _interactable = true;
-    private Sprite? _normalSprite;
+    private Sprite? _normalSprite, _swappedSprite;
     private ColorF _tintFrom = ColorF.white, _tintTo = ColorF.white;
     private float _tintTime, _tintDuration;
     private SelectionState _shownState = (SelectionState)(-1);
@@ -105,6 +105,8 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
     {
         base.OnDisable();
         UIScene.Current.Selectables.Remove(this);
+        // A hidden control gives up the selection, so Enter never presses something that no longer shows it.
+        EventSystem.current?.Forget(sceneObject);
         isPointerInside = isPointerDown = hasSelection = false;
         if (targetGraphic is not null) targetGraphic.stateTint = ColorF.white;
         if (targetGraphic is Image img && _normalSprite is not null) img.sprite = _normalSprite;
@@ -144,7 +146,9 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
                 break;
             }
             case SelectionTransition.SpriteSwap when targetGraphic is Image img:
-                img.sprite = s switch
+                // A sprite set from outside since the last swap is the control's new own picture.
+                if (img.sprite != _swappedSprite) _normalSprite = img.sprite;
+                img.sprite = _swappedSprite = s switch
                 {
                     SelectionState.Highlighted => spriteState.highlightedSprite,
                     SelectionState.Pressed => spriteState.pressedSprite,

@@ -254,8 +254,16 @@ internal sealed class ClipNode(RectMask mask, ClipNode? parent)
     public readonly RectMask mask = mask;
     public readonly ClipNode? parent = parent;
 
-    /// <summary>The mask when it clips to its image's shape now (read each time: the image or its picture can change).</summary>
-    public Mask? Shape => mask is Mask m && m.ShapeImage is not null ? m : null;
+    private int _shapeKindPass = -1;
+    private Mask? _shape;
+
+    /// <summary>The mask when it clips to its image's shape in this pass (the image or its picture can change between passes).</summary>
+    public Mask? ShapeAt(int pass)
+    {
+        if (_shapeKindPass == pass) return _shape;
+        _shapeKindPass = pass;
+        return _shape = mask is Mask m && m.ShapeImage is not null ? m : null;
+    }
 
     public Rect ScreenRect(int pass, Camera? camera)
     {
@@ -277,7 +285,7 @@ internal sealed class ClipNode(RectMask mask, ClipNode? parent)
     public bool ShapeContains(int pass, Vec2 screen, Camera? camera)
     {
         if (_shapePass == pass) return _inShape;
-        bool inside = (parent?.ShapeContains(pass, screen, camera) ?? true) && (Shape?.ShapeContains(screen, camera) ?? true);
+        bool inside = (parent?.ShapeContains(pass, screen, camera) ?? true) && (ShapeAt(pass)?.ShapeContains(screen, camera) ?? true);
         _inShape = inside;
         _shapePass = pass;
         return inside;

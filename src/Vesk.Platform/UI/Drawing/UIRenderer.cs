@@ -39,7 +39,7 @@ public static class UIRenderer
     {
         List<ClipNode> want = list.wantedMasks, have = list.pushedMasks;
         want.Clear();
-        for (ClipNode? n = clip; n is not null; n = n.parent) if (n.Shape is not null) want.Add(n);
+        for (ClipNode? n = clip; n is not null; n = n.parent) if (n.ShapeAt(pass) is not null) want.Add(n);
         want.Reverse();
         int common = 0;
         while (common < want.Count && common < have.Count && want[common] == have[common]) common++;
@@ -58,7 +58,7 @@ public static class UIRenderer
 
     private static void StencilWrite(UIDrawList list, ClipNode node, int level, UIDrawKind kind, int pass, Camera? cam, Mat4? camMatrix)
     {
-        Mask mask = node.Shape!;
+        Mask mask = node.ShapeAt(pass)!;
         Image image = mask.ShapeImage!;
         Emit(list, image, 1f, node.ScreenRect(pass, cam), camMatrix, level, kind, mask.alphaThreshold);
     }

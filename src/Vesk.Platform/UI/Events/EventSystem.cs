@@ -116,6 +116,12 @@ public sealed class EventSystem : ScriptBehaviour
         finally { _selecting = false; }
     }
 
+    /// <summary>Clears the selection when it is <paramref name="obj"/> (a selected control was hidden or switched off).</summary>
+    internal void Forget(SceneObject obj)
+    {
+        if (!_selecting && currentSelectedObject == obj) SetSelectedObject(null);
+    }
+
     private void Raycast()
     {
         _raycastFrame = Time.frameCount;
