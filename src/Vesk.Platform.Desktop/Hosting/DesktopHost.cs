@@ -102,6 +102,8 @@ public sealed partial class DesktopHost : Game
     public TextureUploader? Textures => _textures;
     /// <summary>Screenshots asked for (by option or script) that were not written; each has an error in the log.</summary>
     public int ScreenshotFailures { get; private set; }
+    /// <summary>The scene asked for could not be loaded (the error is in the log); the run ends after one frame.</summary>
+    public bool SceneFailed { get; private set; }
     /// <summary>Engine frames run so far.</summary>
     public long FrameCount => _frame;
     /// <summary>
@@ -135,7 +137,12 @@ public sealed partial class DesktopHost : Game
 
         HostStarted?.Invoke(this);
         if (_options.ScenePath is not null && Engine.LoadScene(_options.ScenePath) is null)
-            Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the window stays empty.");
+        {
+            // Nothing to show: the run ends after its first (empty) frame instead of leaving an empty window open.
+            Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the game ends.");
+            SceneFailed = true;
+            _quitAfterDraw = true;
+        }
         PrefetchScenePictures();
         StartupTimeline.Mark("scene");
     }

@@ -109,7 +109,13 @@ public sealed class Engine
     public SceneObject? LoadScene(string templatePath)
     {
         Template? t = Resources.Load<Template>(templatePath);
-        if (t is null) { Log.Error($"Scene template \"{templatePath}\" was not found under the content root."); return null; }
+        if (t is null)
+        {
+            Log.Error(Resources.Exists(templatePath)
+                ? $"Scene template \"{templatePath}\" could not be read."
+                : $"Scene template \"{templatePath}\" was not found under the content root.");
+            return null;
+        }
         return t.Instantiate();
     }
 
