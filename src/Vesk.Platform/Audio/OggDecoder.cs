@@ -55,26 +55,28 @@ internal sealed class VorbisClipSource(byte[] bytes, int channels, int frequency
     public int Channels { get; } = channels;
     public int Frequency { get; } = frequency;
     public long Frames { get; } = frames;
-    private readonly float[] _head = ReadFirstFrame(bytes, channels);
-    public ReadOnlySpan<float> FirstFrame => _head;
+    private readonly float[] _head = ReadHead(bytes, channels);
+    public ReadOnlySpan<float> Head => _head;
 
-    public IClipCursor OpenCursor() => new Cursor(bytes, Channels, seekBias);
+    public IClipCursor OpenCursor() => new Cursor(bytes, Channels, Frames, seekBias);
 
     // Decoded once at load, so the mixing thread never reopens the file for the loop seam.
-    private static float[] ReadFirstFrame(byte[] bytes, int outChannels)
+    private static float[] ReadHead(byte[] bytes, int outChannels)
     {
         using VorbisReader reader = VorbisSeek.Open(bytes);
-        var frame = new float[reader.Channels];
-        var head = new float[outChannels];
+        int inCh = reader.Channels;
+        var frames = new float[2 * inCh];
         int got = 0, n;
-        while (got < frame.Length && (n = reader.ReadSamples(frame, got, frame.Length - got)) > 0) got += n;
-        if (got == frame.Length) frame.AsSpan(0, outChannels).CopyTo(head);
+        while (got < frames.Length && (n = reader.ReadSamples(frames, got, frames.Length - got)) > 0) got += n;
+        var head = new float[got / inCh * outChannels];
+        for (int f = 0; f < got / inCh; f++)
+            for (int c = 0; c < outChannels; c++) head[f * outChannels + c] = frames[f * inCh + c];
         return head;
     }
 
     // Keeps a window of decoded frames: consecutive fetches overlap by the interpolation partner, and
     // re-seeking the decoder for each of them would be slow.
-    private sealed class Cursor(byte[] bytes, int outChannels, long? seekBias) : IClipCursor
+    private sealed class Cursor(byte[] bytes, int outChannels, long frames, long? seekBias) : IClipCursor
     {
         private VorbisReader _reader = VorbisSeek.Open(bytes);
         private float[] _raw = [];
@@ -84,6 +86,9 @@ internal sealed class VorbisClipSource(byte[] bytes, int channels, int frequency
 
         public ReadOnlySpan<float> Fetch(long first, int count)
         {
+            // The decoder can hand out a few frames past the stream's stated length (the last packet untrimmed after
+            // a seek); they are not part of the clip, and at a loop seam the clip's first frames follow instead.
+            count = (int)Math.Min(count, frames - first);
             if (count <= 0 || first < 0) return default;
             if (first < _windowStart || first > _windowStart + _windowFrames)
             {

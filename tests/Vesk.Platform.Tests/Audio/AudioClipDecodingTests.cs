@@ -134,7 +134,7 @@ public class AudioClipDecodingTests : IDisposable
 
         float[] a = MixAlone(decoded, seekSeconds, loop, pitch, frames), b = MixAlone(streamed, seekSeconds, loop, pitch, frames);
         Assert.Equal(a.Length, b.Length);
-        for (int i = 0; i < a.Length; i++) Assert.Equal(a[i], b[i], 1e-5f);
+        for (int i = 0; i < a.Length; i++) Assert.True(MathF.Abs(a[i] - b[i]) < 1e-5f, $"sample {i}: {a[i]} (decoded) and {b[i]} (streamed)");
     }
 
     private float[] MixAlone(AudioClip clip, float seekSeconds, bool loop, float pitch, int frames)
