@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Vesk.Platform;
 
 /// <summary>
@@ -152,20 +155,50 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
 
     // Past the last fetched frame come the clip's first frames when the fetch reached a looping clip's end (a
     // seamless loop), else silence. The gain starts at gain and changes by gainStep per frame (a glide).
+    // The frames whose neighbours all lie inside the fetch take a tight loop; the few at its edges the careful one.
     private void AddLinear(Span<float> d, ReadOnlySpan<float> s, int ch, int k, int got, double start, double step, float gain, float gainStep, bool wrapToStart)
     {
+        ref float src = ref MemoryMarshal.GetReference(s);
+        ref float dst = ref MemoryMarshal.GetReference(d);
+        int i = 0;
+        double pos = start;
+        float g = gain;
+        if (ch == 1)
+        {
+            for (; i < k; i++, pos += step, g += gainStep)
+            {
+                int a = (int)pos;
+                if (a + 1 >= got) break;
+                float f = (float)(pos - a);
+                float x0 = Unsafe.Add(ref src, a), x1 = Unsafe.Add(ref src, a + 1);
+                float v = (x0 + (x1 - x0) * f) * g;
+                Unsafe.Add(ref dst, 2 * i) += v;
+                Unsafe.Add(ref dst, 2 * i + 1) += v;
+            }
+        }
+        else
+        {
+            for (; i < k; i++, pos += step, g += gainStep)
+            {
+                int a = (int)pos;
+                if (a + 1 >= got) break;
+                float f = (float)(pos - a);
+                ref float x = ref Unsafe.Add(ref src, 2 * a);
+                Unsafe.Add(ref dst, 2 * i) += (x + (Unsafe.Add(ref x, 2) - x) * f) * g;
+                float r0 = Unsafe.Add(ref x, 1);
+                Unsafe.Add(ref dst, 2 * i + 1) += (r0 + (Unsafe.Add(ref x, 3) - r0) * f) * g;
+            }
+        }
         int r = ch - 1;
-        for (int i = 0; i < k; i++)
+        for (; i < k; i++)
         {
             double p = start + i * step;
             int a = (int)p;
             if (a >= got) break;
             float f = (float)(p - a);
             float l0 = s[a * ch], r0 = s[a * ch + r];
-            float l1, r1;
-            if (a + 1 < got) { l1 = s[(a + 1) * ch]; r1 = s[(a + 1) * ch + r]; }
-            else { l1 = After(0, ch, 0, wrapToStart); r1 = After(0, ch, r, wrapToStart); }
-            float g = gain + gainStep * i;
+            float l1 = After(0, ch, 0, wrapToStart), r1 = After(0, ch, r, wrapToStart);
+            g = gain + gainStep * i;
             d[2 * i] += (l0 + (l1 - l0) * f) * g;
             d[2 * i + 1] += (r0 + (r1 - r0) * f) * g;
         }
@@ -175,42 +208,59 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
     // first frame, the frame before it is the clip's last (after a loop wrap) or the first frame itself.
     private void AddCubic(Span<float> d, ReadOnlySpan<float> s, int ch, int k, int got, double start, double step, float gain, float gainStep, bool wrapToStart, bool atClipStart)
     {
-        int r = ch - 1;
         bool useTail = atClipStart && _haveTail && Loop;
-        for (int i = 0; i < k; i++)
+        int i = 0;
+        for (; i < k && (int)(start + i * step) < 1; i++) CubicAtEdge(d, s, ch, i, got, start + i * step, gain + gainStep * i, wrapToStart, useTail);
+        ref float src = ref MemoryMarshal.GetReference(s);
+        ref float dst = ref MemoryMarshal.GetReference(d);
+        // Position and gain step on by addition here: over one chunk the rounding stays far below a millionth of a frame.
+        double pos = start + i * step;
+        float g = gain + gainStep * i;
+        if (ch == 1)
         {
-            double p = start + i * step;
-            int a = (int)p;
-            if (a >= got) break;
-            float f = (float)(p - a);
-            float lm, l0, l1, l2, rm, r0, r1, r2;
-            if (a >= 1 && a + 2 < got)
+            for (; i < k; i++, pos += step, g += gainStep)
             {
-                int b = (a - 1) * ch;
-                lm = s[b]; rm = s[b + r];
-                l0 = s[b + ch]; r0 = s[b + ch + r];
-                l1 = s[b + 2 * ch]; r1 = s[b + 2 * ch + r];
-                l2 = s[b + 3 * ch]; r2 = s[b + 3 * ch + r];
+                int a = (int)pos;
+                if (a + 2 >= got) break;
+                ref float x = ref Unsafe.Add(ref src, a - 1);
+                float v = Hermite(x, Unsafe.Add(ref x, 1), Unsafe.Add(ref x, 2), Unsafe.Add(ref x, 3), (float)(pos - a)) * g;
+                Unsafe.Add(ref dst, 2 * i) += v;
+                Unsafe.Add(ref dst, 2 * i + 1) += v;
             }
-            else
-            {
-                lm = Tap(s, got, ch, a - 1, 0, wrapToStart, useTail); rm = Tap(s, got, ch, a - 1, r, wrapToStart, useTail);
-                l0 = s[a * ch]; r0 = s[a * ch + r];
-                l1 = Tap(s, got, ch, a + 1, 0, wrapToStart, useTail); r1 = Tap(s, got, ch, a + 1, r, wrapToStart, useTail);
-                l2 = Tap(s, got, ch, a + 2, 0, wrapToStart, useTail); r2 = Tap(s, got, ch, a + 2, r, wrapToStart, useTail);
-            }
-            float g = gain + gainStep * i;
-            d[2 * i] += Hermite(lm, l0, l1, l2, f) * g;
-            d[2 * i + 1] += Hermite(rm, r0, r1, r2, f) * g;
         }
+        else
+        {
+            for (; i < k; i++, pos += step, g += gainStep)
+            {
+                int a = (int)pos;
+                if (a + 2 >= got) break;
+                float f = (float)(pos - a);
+                ref float x = ref Unsafe.Add(ref src, 2 * (a - 1));
+                Unsafe.Add(ref dst, 2 * i) += Hermite(x, Unsafe.Add(ref x, 2), Unsafe.Add(ref x, 4), Unsafe.Add(ref x, 6), f) * g;
+                Unsafe.Add(ref dst, 2 * i + 1) += Hermite(Unsafe.Add(ref x, 1), Unsafe.Add(ref x, 3), Unsafe.Add(ref x, 5), Unsafe.Add(ref x, 7), f) * g;
+            }
+        }
+        for (; i < k && (int)(start + i * step) < got; i++) CubicAtEdge(d, s, ch, i, got, start + i * step, gain + gainStep * i, wrapToStart, useTail);
     }
 
+    private void CubicAtEdge(Span<float> d, ReadOnlySpan<float> s, int ch, int i, int got, double p, float g, bool wrapToStart, bool useTail)
+    {
+        int a = (int)p, r = ch - 1;
+        float f = (float)(p - a);
+        float lm = Tap(s, got, ch, a - 1, 0, wrapToStart, useTail), rm = Tap(s, got, ch, a - 1, r, wrapToStart, useTail);
+        float l1 = Tap(s, got, ch, a + 1, 0, wrapToStart, useTail), r1 = Tap(s, got, ch, a + 1, r, wrapToStart, useTail);
+        float l2 = Tap(s, got, ch, a + 2, 0, wrapToStart, useTail), r2 = Tap(s, got, ch, a + 2, r, wrapToStart, useTail);
+        d[2 * i] += Hermite(lm, s[a * ch], l1, l2, f) * g;
+        d[2 * i + 1] += Hermite(rm, s[a * ch + r], r1, r2, f) * g;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Hermite(float xm, float x0, float x1, float x2, float f)
     {
-        float c1 = 0.5f * (x1 - xm);
-        float c2 = xm - 2.5f * x0 + 2f * x1 - 0.5f * x2;
-        float c3 = 0.5f * (x2 - xm) + 1.5f * (x0 - x1);
-        return ((c3 * f + c2) * f + c1) * f + x0;
+        float d = x0 - x1, e = x2 - xm;
+        float c3 = 3f * d + e;                          // twice the usual coefficients, halved once at the end
+        float c2 = (xm - x0) - 4f * d - e;              // 2xm - 5x0 + 4x1 - x2
+        return x0 + 0.5f * f * ((x1 - xm) + f * (c2 + f * c3));
     }
 
     // A sample at fetched frame index idx (-1 up to got + 1) of one side (0 left, ch - 1 right) at the window's edges.
