@@ -97,7 +97,7 @@ public sealed class AudioMixer : IFrameSystem
             catch (Exception ex)
             {
                 v.Finished = true;
-                try { Log.Error($"Audio: stopped \"{v.Clip.name}\": {ex.Message}"); } catch { }
+                try { Log.Error($"Audio: stopped \"{v.Clip.sourcePath ?? v.Clip.name}\": {ex.Message}"); } catch { }
             }
         }
         int keep = 0;
