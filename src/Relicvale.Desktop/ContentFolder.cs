@@ -1,3 +1,5 @@
+using Vesk.Platform;
+
 namespace Relicvale.Desktop;
 
 /// <summary>Finds the content folder: the one asked for, else "content" beside the program or above the working folder.</summary>
@@ -22,5 +24,17 @@ public static class ContentFolder
     {
         if (asked is not null) return asked;
         return File.Exists(Path.Combine(contentRoot, "Scenes", "Main.tpl.json")) ? "Scenes/Main" : "Scenes/Smoke";
+    }
+
+    /// <summary>Why the scene cannot be shown from the content folder (a refused path or no such template), or none.</summary>
+    public static string? SceneProblem(string contentRoot, string scene)
+    {
+        string? normalized = ContentPath.Normalize(scene);
+        if (normalized is null)
+            return $"The scene \"{scene}\" is not a path inside the content folder (it is empty, absolute or climbs out with \"..\").";
+        string? file = ContentPath.ToFile(contentRoot, normalized, ".tpl.json");
+        if (file is null || !File.Exists(file))
+            return $"The scene \"{scene}\" does not exist: there is no \"{normalized}.tpl.json\" in the content folder \"{contentRoot}\".";
+        return null;
     }
 }

@@ -6,13 +6,14 @@ namespace Relicvale.Desktop;
 /// <summary>
 /// The desktop executable: reads the command line and the settings file, finds the content folder and the
 /// scene, makes sure a platform server is there to talk to, and runs the desktop host until the window closes.
-/// Exit codes: 0 normal end, 1 the window or the content could not be opened or an asked-for screenshot was not
-/// written, 2 a bad command line or script.
+/// Exit codes: 0 normal end, 1 the window, the content or the scene could not be opened or an asked-for screenshot
+/// was not written, 2 a bad command line or script.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("main");
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         CommandLine cmd;
@@ -25,6 +26,7 @@ public static class Program
         }
         if (cmd.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cmd.EmptyWindow) return RunEmptyWindow(cmd);
+        DesktopHost.BeginWarmUp();
 
         string dataFolder = UserDataFolder();
         using var fileLog = OpenFileLog(dataFolder);
@@ -41,6 +43,15 @@ public static class Program
             return 1;
         }
 
+        string scene = ContentFolder.ChooseScene(content, cmd.Scene ?? settings.Scene);
+        // Checked before the window opens: a scene that is not there is a failed start, not an empty window.
+        if (ContentFolder.SceneProblem(content, scene) is { } sceneProblem)
+        {
+            Log.Error(sceneProblem);
+            return 1;
+        }
+
+        StartupTimeline.Mark("settings");
         InputScript? script = null;
         if (cmd.ScriptPath is not null)
         {
@@ -53,7 +64,7 @@ public static class Program
         var options = new DesktopHostOptions
         {
             ContentRoot = content,
-            ScenePath = ContentFolder.ChooseScene(content, cmd.Scene ?? settings.Scene),
+            ScenePath = scene,
             DataPath = Path.GetDirectoryName(content),
             PersistentDataPath = dataFolder,
             WindowWidth = cmd.Size?.width ?? settings.WindowWidth,
@@ -75,10 +86,14 @@ public static class Program
         {
             using var host = new DesktopHost(options);
             // The local server is not needed for the first picture: it starts once that is on screen.
-            host.FirstFrameDrawn += () => serverUrl = StartPlatformServer(settings.PlatformServerUrl, dataFolder);
+            host.FirstFrameDrawn += () =>
+            {
+                if (!host.SceneFailed) serverUrl = StartPlatformServer(settings.PlatformServerUrl, dataFolder);
+            };
             host.Run();
-            // Automation that asked for a picture and got none must not pass for a good run.
-            if (host.ScreenshotFailures > 0) exitCode = 1;
+            // Automation that asked for a picture and got none must not pass for a good run; nor a scene that
+            // could not be read.
+            if (host.ScreenshotFailures > 0 || host.SceneFailed) exitCode = 1;
         }
         catch (Exception ex) when (IsWindowFailure(ex))
         {

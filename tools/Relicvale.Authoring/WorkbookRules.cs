@@ -1,41 +1,39 @@
 using System.Globalization;
 using Vesk;
+using Vesk.Relicvale;
 
 namespace Relicvale.Authoring;
 
 /// <summary>
 /// The authoring checks a workbook must pass before an image is built from it: every data row has a
-/// whole-number key, stage and level, its required texts, a known item kind and numbers in its number
-/// lists, and no key is used twice in a sheet. Each fault names the sheet, the row and the column.
+/// whole-number key, a stage and level from 1, its required texts, picture paths the resource store can
+/// load, a known item kind and numbers in its number lists, and no key is used twice in a sheet. Each fault names the sheet, the row and the column.
 /// </summary>
 public static class WorkbookRules
 {
-    private enum Kind { Int, Key, Text, OptionalText, ItemType, Count, FloatList }
+    private enum Kind { Number, Key, Text, OptionalText, Picture, OptionalPicture, ItemType, Count, FloatList }
 
     private sealed record Column(int Index, string Name, Kind Kind);
-
-    /// <summary>Item kinds 0 people, 1 item, 2 structure, 3 changing picture.</summary>
-    private const int ItemTypeCount = 4;
 
     private static readonly Dictionary<string, Column[]> Sheets = new(StringComparer.Ordinal)
     {
         ["Item"] =
         [
-            new(0, "Stage", Kind.Int), new(1, "Level", Kind.Int), new(2, "Key", Kind.Key), new(3, "NameKR", Kind.Text),
+            new(0, "Stage", Kind.Number), new(1, "Level", Kind.Number), new(2, "Key", Kind.Key), new(3, "NameKR", Kind.Text),
             new(4, "NameEn", Kind.OptionalText), new(5, "MaxCount", Kind.Count), new(6, "ItemType", Kind.ItemType),
-            new(7, "ImgPath", Kind.Text), new(8, "RealImgPath", Kind.OptionalText), new(9, "Params", Kind.FloatList),
+            new(7, "ImgPath", Kind.Picture), new(8, "RealImgPath", Kind.OptionalPicture), new(9, "Params", Kind.FloatList),
             new(10, "Desc", Kind.Text),
         ],
-        ["Help"] = [new(0, "Stage", Kind.Int), new(1, "Key", Kind.Key), new(2, "Title", Kind.Text), new(3, "ImgPath", Kind.OptionalText), new(4, "Desc", Kind.Text)],
+        ["Help"] = [new(0, "Stage", Kind.Number), new(1, "Key", Kind.Key), new(2, "Title", Kind.Text), new(3, "ImgPath", Kind.OptionalPicture), new(4, "Desc", Kind.Text)],
         ["Story"] =
         [
-            new(0, "Key", Kind.Key), new(1, "Stage", Kind.Int), new(2, "Level", Kind.Int), new(3, "Title", Kind.Text),
-            new(4, "SubTitle", Kind.OptionalText), new(5, "ImgPath", Kind.OptionalText), new(6, "Desc", Kind.Text),
+            new(0, "Key", Kind.Key), new(1, "Stage", Kind.Number), new(2, "Level", Kind.Number), new(3, "Title", Kind.Text),
+            new(4, "SubTitle", Kind.OptionalText), new(5, "ImgPath", Kind.OptionalPicture), new(6, "Desc", Kind.Text),
         ],
         ["Wrong"] =
         [
-            new(0, "Stage", Kind.Int), new(1, "Level", Kind.Int), new(2, "Key", Kind.Key), new(3, "Name", Kind.Text),
-            new(4, "ImgPath", Kind.OptionalText), new(5, "Desc", Kind.Text),
+            new(0, "Stage", Kind.Number), new(1, "Level", Kind.Number), new(2, "Key", Kind.Key), new(3, "Name", Kind.Text),
+            new(4, "ImgPath", Kind.OptionalPicture), new(5, "Desc", Kind.Text),
         ],
     };
 
@@ -74,6 +72,10 @@ public static class WorkbookRules
                 return null;
             case Kind.Text:
                 return empty ? "the cell is required but empty." : null;
+            case Kind.Picture:
+                return empty ? "the cell is required but empty." : ResourcePaths.Fault(text);
+            case Kind.OptionalPicture:
+                return empty ? null : ResourcePaths.Fault(text);
             case Kind.FloatList:
                 if (empty) return null;
                 foreach (string part in VDataInfo.SplitSeparator(text))
@@ -84,9 +86,10 @@ public static class WorkbookRules
                 if (empty) return "the cell is required but empty.";
                 if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out number))
                     return $"\"{text}\" is not a whole number.";
-                if (kind == Kind.ItemType && (number < 0 || number >= ItemTypeCount))
-                    return $"{number} is not an item type (0 people, 1 item, 2 structure, 3 changing picture).";
+                if (kind == Kind.ItemType && !RvItemTypes.IsItemType(number))
+                    return $"{number} is not an item type ({RvItemTypes.Choices}).";
                 if (kind == Kind.Count && number < 1) return $"{number} is not a count of at least 1.";
+                if (kind == Kind.Number && number < 1) return $"{number} is not a stage or level number (they count from 1).";
                 return null;
         }
     }

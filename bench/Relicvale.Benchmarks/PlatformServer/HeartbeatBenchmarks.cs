@@ -43,6 +43,8 @@ public class HeartbeatBenchmarks
             GuestPassword = "bench-guest-pw",
             PasswordIterations = 1000,
             MinimumLogLevel = LogLevel.Warning,
+            // Each pupil here reports back to back, far faster than a game; the limiter still runs, it just never refuses.
+            ReportBurst = int.MaxValue,
         });
         var pupils = new List<(HttpClient, FormUrlEncodedContent)>();
         for (var i = 0; i < Pupils; i++)

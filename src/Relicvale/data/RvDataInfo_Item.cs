@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Vesk;
 
 namespace Vesk.Relicvale;
@@ -13,7 +14,10 @@ public class RvDataInfo_Item : VDataInfo
     [VExcelColumn(3)] public string? NameKR;
     [VExcelColumn(4)] public string? NameEn;
     [VExcelColumn(5)] public int MaxCount;
-    /// <summary>A value of the item kinds: 0 people, 1 item, 2 structure, 3 changing picture.</summary>
+    /// <summary>
+    /// The item's kind as stored: the image and the workbook carry it as a plain int32 (its peers read it so);
+    /// <see cref="ItemKind"/> is the typed view. A read image whose value is not a kind is refused.
+    /// </summary>
     [VExcelColumn(6)] public int ItemType;
     [VExcelColumn(7)] public string? ImgPath;
     /// <summary>Photograph of the real object; empty when there is none.</summary>
@@ -21,4 +25,16 @@ public class RvDataInfo_Item : VDataInfo
     /// <summary>Spare numeric parameters; carried, not read by the game.</summary>
     [VExcelColumn(9)] public float[]? Params;
     [VExcelColumn(10)] public string? Desc;
+
+    /// <summary>The stored <see cref="ItemType"/> as its enumeration.</summary>
+    [JsonIgnore]
+    public eItemType ItemKind
+    {
+        get => (eItemType)ItemType;
+        set => ItemType = (int)value;
+    }
+
+    public override string? FindReadFault() => RvItemTypes.IsItemType(ItemType)
+        ? null
+        : $"ItemType holds {ItemType}, which is not an item type ({RvItemTypes.Choices}).";
 }

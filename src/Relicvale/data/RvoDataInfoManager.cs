@@ -26,7 +26,14 @@ public class RvoDataInfoManager : VDataInfoManager
         return null;
     }
 
-    /// <summary>Adopts an image into the global store without creating or clearing anything first.</summary>
+    /// <summary>Adopts a text asset's image into the global store without creating or clearing anything first.</summary>
+    public static void LoadAll(TextAsset jsonText)
+    {
+        ArgumentNullException.ThrowIfNull(jsonText);
+        LoadAll(jsonText.bytes);
+    }
+
+    /// <inheritdoc cref="LoadAll(TextAsset)"/>
     public static void LoadAll(byte[] image)
     {
         AdoptImage(image, typeof(RvoDataInfoManager));

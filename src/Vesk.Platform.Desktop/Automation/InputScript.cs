@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Vesk.Platform.Desktop;
 
-public enum ScriptAction { Move, Down, Up, Tap, Wheel, KeyDown, KeyUp, KeyPress, Type, Screenshot, Quit }
+public enum ScriptAction { Move, Down, Up, Tap, Wheel, KeyDown, KeyUp, KeyPress, Type, Compose, Screenshot, Quit }
 
 /// <summary>
 /// One timed event of an input script. <see cref="Time"/> is seconds of frame time, or <see cref="Frame"/> a
@@ -28,6 +28,7 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// 1.0   wheel -1            (notches; positive scrolls up)
 /// 1.0   key F11             (press now, release on the next frame; also keydown / keyup)
 /// 1.2   type 안녕하세요       (the rest of the line is typed text)
+/// 1.3   compose 하          (the input method's unfinished text from now on; "compose" alone ends it)
 /// 1.5   screenshot a.png    (a PNG of what was drawn in that frame)
 /// 2.0   quit
 /// </code>
@@ -84,11 +85,12 @@ public sealed class InputScript
                 "wheel" => new ScriptEvent(lineNo, time, frame, ScriptAction.Wheel, Y: parts.Length == 3 ? ParseNumber(parts[2], "wheel notches", Where) : throw new InputScriptException($"{Where()}: expected \"wheel NOTCHES\"")),
                 "key" or "keydown" or "keyup" => KeyEvent(verb, parts, time, frame, lineNo, Where),
                 "type" => new ScriptEvent(lineNo, time, frame, ScriptAction.Type, Text: RestOfLine(line, 2)),
+                "compose" => new ScriptEvent(lineNo, time, frame, ScriptAction.Compose, Text: RestOfLine(line, 2)),
                 "screenshot" => parts.Length >= 3
                     ? new ScriptEvent(lineNo, time, frame, ScriptAction.Screenshot, Text: RestOfLine(line, 2))
                     : throw new InputScriptException($"{Where()}: expected \"screenshot FILE.png\""),
                 "quit" => new ScriptEvent(lineNo, time, frame, ScriptAction.Quit),
-                _ => throw new InputScriptException($"{Where()}: unknown action \"{parts[1]}\" (move, down, up, tap, wheel, key, keydown, keyup, type, screenshot, quit)"),
+                _ => throw new InputScriptException($"{Where()}: unknown action \"{parts[1]}\" (move, down, up, tap, wheel, key, keydown, keyup, type, compose, screenshot, quit)"),
             };
             events.Add(ev);
         }

@@ -60,6 +60,7 @@ public sealed class ScriptPlayer(InputScript script)
                 case ScriptAction.KeyUp: frame.keys[(int)e.Key] = false; break;
                 case ScriptAction.KeyPress: frame.keys[(int)e.Key] = true; _releaseNext.Add(e); break;
                 case ScriptAction.Type: frame.typedText += e.Text; break;
+                case ScriptAction.Compose: frame.compositionText = e.Text; frame.compositionCursor = e.Text.Length; break;
                 case ScriptAction.Screenshot: screenshots.Add(e.Text); break;
                 case ScriptAction.Quit: quit = true; break;
             }

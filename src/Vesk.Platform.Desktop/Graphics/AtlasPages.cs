@@ -3,12 +3,15 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Vesk.Platform.Desktop;
 
 /// <summary>
-/// Packs small pictures onto shared 2048x2048 pages in shelves, so sprites and images of different pictures
-/// still draw in one batch. Each picture gets a border of its own edge pixels, so filtering at its edges never
-/// reads a neighbour. Pictures larger than <see cref="MaxSide"/> keep a texture of their own.
+/// Packs small pictures onto shared pages in shelves, so sprites and images of different pictures still draw
+/// in one batch. Each picture gets a border of its own edge pixels, so filtering at its edges never reads a
+/// neighbour. Pictures larger than <see cref="MaxSide"/> keep a texture of their own. The first page is
+/// smaller than the rest: a scene with few pictures (the first frame) then does not wait for the driver to
+/// make a 16-megabyte texture.
 /// </summary>
 internal sealed class AtlasPages(GraphicsDevice device) : IDisposable
 {
+    public const int FirstPageSize = 1024;
     public const int PageSize = 2048;
     public const int MaxSide = 256;
     private const int Pad = 2;
@@ -26,12 +29,13 @@ internal sealed class AtlasPages(GraphicsDevice device) : IDisposable
             if (p.TryPlace(w, h, out spot)) { page = p; break; }
         if (page is null)
         {
-            page = new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color));
+            int size = _pages.Count == 0 ? FirstPageSize : PageSize;
+            page = new Page(new Texture2D(device, size, size, false, SurfaceFormat.Color));
             _pages.Add(page);
             if (!page.TryPlace(w, h, out spot)) throw new InvalidOperationException("a picture larger than an atlas page");
         }
         page.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(spot.x, spot.y, w, h), Extrude(width, height, rgba), 0, w * h * 4);
-        const float k = 1f / PageSize;
+        float k = 1f / page.Size;
         return new TextureRegion(page.Texture, (spot.x + Pad) * k, (spot.y + Pad) * k, width * k, height * k);
     }
 
@@ -66,11 +70,12 @@ internal sealed class AtlasPages(GraphicsDevice device) : IDisposable
         private int _shelfY, _shelfHeight, _x;
 
         public Texture2D Texture { get; } = texture;
+        public int Size => Texture.Width;
 
         public bool TryPlace(int w, int h, out (int x, int y) spot)
         {
-            if (_x + w > PageSize) { _shelfY += _shelfHeight; _shelfHeight = 0; _x = 0; }
-            if (_shelfY + h > PageSize) { spot = default; return false; }
+            if (_x + w > Size) { _shelfY += _shelfHeight; _shelfHeight = 0; _x = 0; }
+            if (_shelfY + h > Size) { spot = default; return false; }
             spot = (_x, _shelfY);
             _x += w;
             _shelfHeight = Math.Max(_shelfHeight, h);

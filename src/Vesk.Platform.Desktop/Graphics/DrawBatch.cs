@@ -9,7 +9,7 @@ namespace Vesk.Platform.Desktop;
 /// few calls as possible: a batch is flushed only when the texture or the clip rectangle changes or the buffer
 /// is full. Textures and vertex colours are premultiplied alpha. Nothing is allocated per frame.
 /// </summary>
-public sealed class DrawBatch : IFontStashRenderer2, IDisposable
+public sealed partial class DrawBatch : IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = 16384;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
@@ -54,6 +54,7 @@ public sealed class DrawBatch : IFontStashRenderer2, IDisposable
         device.SamplerStates[0] = SamplerState.LinearClamp;
         _effect.Texture = White;
         _effect.CurrentTechnique.Passes[0].Apply();
+        BeginStencil(vp);
     }
 
     /// <summary>Limits drawing to a rectangle of back-buffer pixels (top-left origin); pending quads go first.</summary>
@@ -122,6 +123,7 @@ public sealed class DrawBatch : IFontStashRenderer2, IDisposable
     {
         if (_indexCount == 0 || _texture is null || !_begun) { _vertexCount = _indexCount = 0; return; }
         GraphicsDevice device = GraphicsDevice;
+        ApplyStencil();
         device.ScissorRectangle = _clip;
         // Rebound every time: a texture uploaded since the last draw may have taken the unit behind the device's back.
         device.Textures[0] = null;
@@ -142,6 +144,7 @@ public sealed class DrawBatch : IFontStashRenderer2, IDisposable
     public void End()
     {
         Flush();
+        EndStencil();
         _begun = false;
         _texture = null;
     }
@@ -158,6 +161,7 @@ public sealed class DrawBatch : IFontStashRenderer2, IDisposable
     {
         _effect.Dispose();
         _clipped.Dispose();
+        DisposeStencil();
         White.Dispose();
     }
 }

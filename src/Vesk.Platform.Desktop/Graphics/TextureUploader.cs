@@ -17,6 +17,7 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
     private readonly List<Texture2D> _owned = [];
     private readonly AtlasPages _atlas = new(device);
     private readonly Dictionary<Texture, Task<DecodedPicture>> _decoding = [];
+    private readonly List<Texture> _finished = [];
 
     /// <summary>Premultiplied RGBA rows from the top.</summary>
     public sealed record DecodedPicture(int Width, int Height, byte[] Rgba);
@@ -26,6 +27,20 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
     {
         if (texture.BackendHandle is not null || texture.BackendFailed || _decoding.ContainsKey(texture)) return;
         _decoding[texture] = Task.Run(() => Decode(texture));
+    }
+
+    /// <summary>
+    /// Uploads the pictures whose decoding has finished, without waiting for the others. Called before a frame
+    /// draws anything: a texture written after draw calls that are still pending makes the driver finish those
+    /// first.
+    /// </summary>
+    public void UploadFinished()
+    {
+        if (_decoding.Count == 0) return;
+        foreach ((Texture texture, Task<DecodedPicture> task) in _decoding)
+            if (task.IsCompleted) _finished.Add(texture);
+        foreach (Texture texture in _finished) Get(texture);
+        _finished.Clear();
     }
 
     /// <summary>Where the uploaded picture lies, or none when the picture is broken.</summary>

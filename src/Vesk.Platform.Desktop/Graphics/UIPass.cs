@@ -8,6 +8,7 @@ namespace Vesk.Platform.Desktop;
 /// the origin at the lower-left, straight-alpha colours, runs of one texture and one clip rectangle) and this
 /// pass feeds it to the batch, flipping y, premultiplying colours and turning clip rectangles into scissors.
 /// Untextured runs sample white; engine textures upload like sprites'; glyph runs use the font atlas pages.
+/// Shape masks become stencil writes (see <see cref="DrawBatch.SetStencil"/>); the back buffer has a stencil.
 /// </summary>
 internal sealed class UIPass(TextureUploader textures, DrawBatch batch)
 {
@@ -32,7 +33,10 @@ internal sealed class UIPass(TextureUploader textures, DrawBatch batch)
                 Texture engineTexture => textures.Get(engineTexture),
                 _ => null,
             };
+            // A mask picture that cannot be drawn still clips, to its image's area.
+            if (found is null && cmd.kind != UIDrawKind.Draw) found = TextureRegion.Whole(batch.White);
             if (found is not { } region) continue;
+            batch.SetStencil(cmd.kind, cmd.stencil, cmd.alphaThreshold);
             Texture2D texture = region.Texture;
             batch.SetClip(cmd.clip is { } clip ? ToScissor(clip, screenHeight) : full);
             // Glyphs are rasterised at the size shown: placed on whole pixels they stay sharp.
@@ -58,6 +62,7 @@ internal sealed class UIPass(TextureUploader textures, DrawBatch batch)
             }
         }
         batch.SetClip(full);
+        batch.SetStencil(UIDrawKind.Draw, 0, 0);
     }
 
     /// <summary>A clip rectangle in window pixels from the lower-left as a back-buffer scissor (whole pixels, top-left origin).</summary>

@@ -16,6 +16,7 @@ public sealed partial class DesktopHost : Game
     private readonly DesktopHostOptions _options;
     private readonly InputFrame _input = new();
     private readonly DesktopInput _desktopInput = new();
+    private readonly SdlTextEntry _textEntry;
     private readonly ScriptPlayer? _script;
     private readonly List<string> _pendingShots = [];
     private DrawBatch? _batch;
@@ -28,12 +29,19 @@ public sealed partial class DesktopHost : Game
     private bool _quitAfterDraw, _shutDown, _resizing;
     private bool _f11Held, _drawFaultLogged, _endShotTaken;
     private Point _windowedSize;
-    private readonly Task<FontFiles> _warmUp;
+    private readonly Task<PreparedFonts> _fonts;
 
     public DesktopHost(DesktopHostOptions options)
+        // The fonts start loading before the base constructor opens the window.
+        : this(options, StartupWarmUp.PrepareFonts(options.FontPath))
     {
+    }
+
+    private DesktopHost(DesktopHostOptions options, Task<PreparedFonts> fonts)
+    {
+        StartupTimeline.Mark("host");
         _options = options;
-        _warmUp = StartupWarmUp.Start(options.FontPath);
+        _fonts = fonts;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(options.WindowWidth, 320),
@@ -42,6 +50,8 @@ public sealed partial class DesktopHost : Game
             IsFullScreen = false,
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Masks that clip to a picture's shape draw through the stencil.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
         _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         // Real play runs at a steady 60 frames a second; a fixed-step run (automation) draws every frame it steps,
@@ -54,8 +64,8 @@ public sealed partial class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
+        SdlTextEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
-        InstallQuitSignals();
 
         Engine = new Engine(new EngineOptions
         {
@@ -67,6 +77,10 @@ public sealed partial class DesktopHost : Game
             ScreenHeight = _graphics.PreferredBackBufferHeight,
         });
         Engine.Install();
+        // Only once the engine exists: a signal handled before then would find no queue to post the quit to.
+        InstallQuitSignals();
+        Engine.SetService<IClipboard>(new DesktopClipboard(new SdlClipboard()));
+        _textEntry = new SdlTextEntry();
         if (Engine.GetService<AudioMixer>() is { } mixer)
         {
             mixer.SetGroupVolume(AudioGroup.Music, options.MusicVolume);
@@ -74,6 +88,7 @@ public sealed partial class DesktopHost : Game
         }
         _input.screenWidth = _graphics.PreferredBackBufferWidth;
         _input.screenHeight = _graphics.PreferredBackBufferHeight;
+        StartupTimeline.Mark("engine");
     }
 
     /// <summary>Raised once the window, the drawing backend and the engine are up, before the scene loads.</summary>
@@ -87,6 +102,8 @@ public sealed partial class DesktopHost : Game
     public TextureUploader? Textures => _textures;
     /// <summary>Screenshots asked for (by option or script) that were not written; each has an error in the log.</summary>
     public int ScreenshotFailures { get; private set; }
+    /// <summary>The scene asked for could not be loaded (the error is in the log); the run ends after one frame.</summary>
+    public bool SceneFailed { get; private set; }
     /// <summary>Engine frames run so far.</summary>
     public long FrameCount => _frame;
     /// <summary>
@@ -105,11 +122,14 @@ public sealed partial class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        StartupTimeline.Mark("device");
         _batch = new DrawBatch(GraphicsDevice);
         _textures = new TextureUploader(GraphicsDevice);
         _sprites = new SpritePass(_textures);
         _ui = new UIPass(_textures, _batch);
+        PictureAlpha.Install(new DecodedPictureAlpha());
         LoadFont();
+        StartupTimeline.Mark("font");
         if (Glyphs is not null) UIFonts.Install(new DesktopGlyphSource(Glyphs));
         Screen.fullScreen = false;
         if (_options.FullScreen) SetFullScreen(true);
@@ -117,8 +137,14 @@ public sealed partial class DesktopHost : Game
 
         HostStarted?.Invoke(this);
         if (_options.ScenePath is not null && Engine.LoadScene(_options.ScenePath) is null)
-            Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the window stays empty.");
+        {
+            // Nothing to show: the run ends after its first (empty) frame instead of leaving an empty window open.
+            Log.Error($"The scene \"{_options.ScenePath}\" could not be shown; the game ends.");
+            SceneFailed = true;
+            _quitAfterDraw = true;
+        }
         PrefetchScenePictures();
+        StartupTimeline.Mark("scene");
     }
 
     private static int Silence(float[] buffer) => 0;
@@ -145,16 +171,22 @@ public sealed partial class DesktopHost : Game
         }
     }
 
+    /// <summary>
+    /// Starts the start-up work that needs neither a window nor settings (the SVG rasteriser's first use) on a
+    /// worker; call it first thing, the host picks the work up. Optional: the host starts it itself otherwise.
+    /// </summary>
+    public static void BeginWarmUp() => StartupWarmUp.BeginSvg();
+
     private void LoadFont()
     {
-        FontFiles files = _warmUp.GetAwaiter().GetResult();
-        if (files.Regular is not { } regular)
+        PreparedFonts fonts = _fonts.GetAwaiter().GetResult();
+        if (fonts.Regular is not { } regular)
         {
-            Log.Error(files.Problem ?? FontLocator.InstallHint);
+            Log.Error(fonts.Problem ?? FontLocator.InstallHint);
             return;
         }
-        Glyphs = new GlyphCache(GraphicsDevice, regular.path, regular.bytes, files.Bold);
-        Log.Info($"Text font: {regular.path}{(files.Bold is { } b ? $" (bold: {b.path})" : "")}");
+        Glyphs = new GlyphCache(GraphicsDevice, regular, fonts.Bold);
+        Log.Info($"Text font: {regular.Library.Path}{(fonts.Bold is { } b ? $" (bold: {b.Library.Path})" : "")}");
     }
 
     protected override void Update(GameTime gameTime)
@@ -174,6 +206,7 @@ public sealed partial class DesktopHost : Game
 
         double delta = _options.FixedStep ?? gameTime.ElapsedGameTime.TotalSeconds;
         Engine.RunFrame(delta, _input);
+        if (_textEntry.Sync(_input.screenHeight)) { _input.compositionText = ""; _input.compositionCursor = 0; }
         _time += delta;
         if (Application.quitRequested) _quitAfterDraw = true;
         if (_options.Frames is { } n && _frame >= n) _quitAfterDraw = true;
@@ -181,6 +214,7 @@ public sealed partial class DesktopHost : Game
         FrameEnded?.Invoke();
         _audio?.TopUp();
         Stats.EndUpdate();
+        if (_frame == 1) StartupTimeline.Mark("first update");
         base.Update(gameTime);
     }
 
@@ -216,6 +250,7 @@ public sealed partial class DesktopHost : Game
     /// <summary>Clears the back buffer and draws the scene into it, without presenting it (benchmarks call this alone).</summary>
     internal void DrawFrame()
     {
+        _textures!.UploadFinished();
         GraphicsDevice device = GraphicsDevice;
         device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
         device.Clear(Color.Black);

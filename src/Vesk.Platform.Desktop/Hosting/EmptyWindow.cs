@@ -14,6 +14,7 @@ public sealed class EmptyWindow : Game
 
     public EmptyWindow(int width, int height, long frames)
     {
+        StartupTimeline.Mark("host");
         _frames = frames;
         _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = width, PreferredBackBufferHeight = height };
         IsFixedTimeStep = true;
@@ -22,6 +23,12 @@ public sealed class EmptyWindow : Game
     }
 
     public FrameStats Stats { get; } = new();
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        StartupTimeline.Mark("device");
+    }
 
     protected override void Update(GameTime gameTime)
     {

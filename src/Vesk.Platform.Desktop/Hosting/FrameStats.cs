@@ -28,20 +28,18 @@ public sealed class FrameStats
     {
         if (_count < _draw.Length) _draw[_count] = Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds;
         if (_count < _update.Length) _count++;
-        FirstFrameMs ??= SinceProcessStartMs();
-    }
-
-    public static double SinceProcessStartMs()
-    {
-        using Process self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        FirstFrameMs ??= StartupTimeline.Close("first frame drawn");
     }
 
     /// <summary>Lines describing the run: first frame, then update, draw and frame CPU times in milliseconds.</summary>
     public IEnumerable<string> Summary()
     {
         var inv = CultureInfo.InvariantCulture;
-        if (FirstFrameMs is { } first) yield return string.Format(inv, "first frame drawn {0:F0} ms after process start", first);
+        if (FirstFrameMs is { } first)
+        {
+            yield return string.Format(inv, "first frame drawn {0:F0} ms after process start", first);
+            foreach (string line in StartupTimeline.Summary()) yield return line;
+        }
         if (_count == 0) yield break;
         // The first frames carry one-off work (JIT, uploads); they are reported apart from the steady state.
         int skip = Math.Min(_count - 1, 10);

@@ -9,7 +9,9 @@ namespace Vesk.Platform.Desktop;
 /// Samples the mouse, touch screen and keyboard into the engine's input frame once per frame: pointer in
 /// pixels with the origin at the lower-left corner, wheel in notches, keys held, text typed (the system input
 /// method's committed text, Korean included). While a button is held the pointer keeps reporting outside the
-/// window (capture), so a drag that leaves the window still ends with its release.
+/// window (capture), so a drag that leaves the window still ends with its release. Typed text and the input
+/// method's composition come from SDL's events where they can be watched (<see cref="SdlTextEvents"/>), else
+/// from the window's text event.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -20,9 +22,10 @@ public sealed class DesktopInput
     private Keys[] _pressed = new Keys[16];
     private readonly PressCapture[] _buttons = new PressCapture[3];
 
-    /// <summary>Text from the window's text input event (main thread).</summary>
+    /// <summary>Text from the window's text input event (main thread); unused while SDL's events are watched.</summary>
     public void OnTextInput(char c)
     {
+        if (SdlTextEvents.Installed) return;
         if (c == '\r') c = '\n';
         if (char.IsControl(c) && c is not '\b' and not '\n') return;
         _typed.Append(c);
@@ -34,6 +37,12 @@ public sealed class DesktopInput
         frame.screenHeight = height;
         SamplePointer(frame, window, width, height);
         SampleKeys(frame, windowActive);
+        if (SdlTextEvents.Installed)
+        {
+            frame.typedText = SdlTextEvents.TakeTyped();
+            (frame.compositionText, frame.compositionCursor) = SdlTextEvents.Composition;
+            return;
+        }
         frame.typedText = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
     }

@@ -20,15 +20,9 @@ internal static unsafe class SdlButtonEvents
 
     public static void Install()
     {
-        if (_installed) return;
-        foreach (string name in new[] { "libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "libSDL2.dylib" })
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(SdlButtonEvents).Assembly, null, out IntPtr lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out IntPtr add)) return;
-            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)add)(&Watch, null);
-            _installed = true;
-            return;
-        }
+        if (_installed || !SdlLibrary.TryGetExport("SDL_AddEventWatch", out IntPtr add)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)add)(&Watch, null);
+        _installed = true;
     }
 
     /// <summary>Whether the button (0 primary, 1 secondary, 2 middle) was pressed since the last call, and where (window pixels, top-left origin).</summary>

@@ -23,13 +23,19 @@ public sealed class GlyphCache : IDisposable
     private readonly Face? _bold;
 
     public GlyphCache(GraphicsDevice device, string regularPath, byte[] regular, (string path, byte[] bytes)? bold)
+        : this(device, FontFace.Load(regularPath, regular), bold is { } b ? FontFace.Load(b.path, b.bytes) : null)
     {
-        _regular = new Face(device, regularPath, regular);
-        if (bold is { } b) _bold = new Face(device, b.path, b.bytes);
     }
 
-    public string RegularPath => _regular.Library.Path;
-    public string? BoldPath => _bold?.Library.Path;
+    /// <summary>A cache over faces read beforehand (reading a face needs no graphics device, so it can happen on a worker).</summary>
+    public GlyphCache(GraphicsDevice device, FontFace regular, FontFace? bold)
+    {
+        _regular = new Face(device, regular);
+        if (bold is not null) _bold = new Face(device, bold);
+    }
+
+    public string RegularPath => _regular.Font.Library.Path;
+    public string? BoldPath => _bold?.Font.Library.Path;
 
     /// <summary>The FontStashSharp font for direct drawing.</summary>
     public DynamicSpriteFont Font(float size, bool bold = false) => FaceFor(bold).Library.Get(size);
@@ -98,26 +104,15 @@ public sealed class GlyphCache : IDisposable
         _bold?.Dispose();
     }
 
-    private sealed class Face : IDisposable
+    private sealed class Face(GraphicsDevice device, FontFace font) : IDisposable
     {
-        public Face(GraphicsDevice device, string path, byte[] bytes)
-        {
-            Library = new FontLibrary(path, bytes);
-            Source = new StbTrueTypeSharpLoader(default).Load(bytes);
-            Capture = new QuadCapture(device);
-        }
-
-        public FontLibrary Library { get; }
-        /// <summary>The same font read once more for metrics (FontStashSharp keeps its own copy internal).</summary>
-        public IFontSource Source { get; }
+        public FontFace Font { get; } = font;
+        public FontLibrary Library => Font.Library;
+        public IFontSource Source => Font.Source;
         public Dictionary<(float size, int codePoint), GlyphPicture?> Pictures { get; } = [];
-        public QuadCapture Capture { get; }
+        public QuadCapture Capture { get; } = new(device);
 
-        public void Dispose()
-        {
-            Library.Dispose();
-            Source.Dispose();
-        }
+        public void Dispose() => Font.Dispose();
     }
 
     /// <summary>Catches the one quad FontStashSharp emits for a single character.</summary>

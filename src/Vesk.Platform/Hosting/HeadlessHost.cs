@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         _input.screenWidth = width;
         _input.screenHeight = height;
         Log.AddSink(_log);
+        Engine.SetService<IClipboard>(Clipboard);
         HostStarted?.Invoke(this);
     }
 
@@ -38,6 +39,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Every log line written while this host ran.</summary>
     public MemoryLogSink LogLines => _log;
     public ResourceStore Resources => Engine.Resources;
+    /// <summary>The clipboard copy, cut and paste use under this host; tests read and set it.</summary>
+    public MemoryClipboard Clipboard { get; } = new();
 
     /// <summary>Raised after each frame (tests and audio capture hook in here).</summary>
     public event Action? FrameEnded;
@@ -54,6 +57,24 @@ public sealed class HeadlessHost : IDisposable
     public void KeyDown(Key key) => _input.keys[(int)key] = true;
     public void KeyUp(Key key) => _input.keys[(int)key] = false;
     public void Type(string text) => _input.typedText = text;
+
+    /// <summary>
+    /// The system input method's uncommitted text from the next frame on (empty ends it), with its cursor (default:
+    /// at the end). Like a real input method, the composition ends when no control asks for text input or a
+    /// control cancels it; a commit is <see cref="Type"/> of the finished text (see <see cref="Commit"/>).
+    /// </summary>
+    public void Compose(string text, int? cursor = null)
+    {
+        _input.compositionText = text ?? "";
+        _input.compositionCursor = cursor ?? _input.compositionText.Length;
+    }
+
+    /// <summary>Ends the composition and types <paramref name="text"/> in the same frame, as an input method commits.</summary>
+    public void Commit(string text)
+    {
+        Compose("");
+        Type(text);
+    }
 
     /// <summary>Presses at a point for one frame and releases on the next (a tap), running both frames.</summary>
     public void Tap(float x, float y)
@@ -119,11 +140,24 @@ public sealed class HeadlessHost : IDisposable
     private void Step()
     {
         Engine.SyncContext.WaitForBackgroundWork(BackgroundWait);
+        // The cap on a frame's step guards real-time hosts against stalls; a fixed step is exactly what a headless
+        // frame lasts, so a larger one raises it (else RunSeconds would run only a part of the time it names).
+        if (Engine.time.maximumDeltaTime < FixedStep) Engine.time.maximumDeltaTime = FixedStep;
         Engine.RunFrame(FixedStep, _input);
         _input.wheel = Vec2.zero;
         _input.typedText = "";
+        EndCompositionLikeAnInputMethod();
         if (Application.quitRequested && !Application.isQuitting) Engine.NotifyQuit();
         FrameEnded?.Invoke();
+    }
+
+    private int _seenCancels;
+
+    private void EndCompositionLikeAnInputMethod()
+    {
+        TextEntryState entry = Engine.input.textEntry;
+        if (!entry.requested || entry.cancels != _seenCancels) Compose("");
+        _seenCancels = entry.cancels;
     }
 
     public void Dispose()

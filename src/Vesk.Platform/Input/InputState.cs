@@ -13,11 +13,19 @@ public sealed class InputFrame
     public readonly bool[] keys = new bool[(int)Key.Max];
     /// <summary>Text typed since the last frame; pasted and committed input-method text arrives here too.</summary>
     public string typedText = "";
+    /// <summary>
+    /// What the system input method is composing and has not committed yet (empty when nothing): state, not an
+    /// event, so it stays until the host samples a change. The commit arrives as <see cref="typedText"/>.
+    /// </summary>
+    public string compositionText = "";
+    /// <summary>The input method's cursor inside <see cref="compositionText"/>, in UTF-16 units.</summary>
+    public int compositionCursor;
     public int screenWidth = 1280, screenHeight = 720;
 
     public void CopyFrom(InputFrame o)
     {
         pointer = o.pointer; pointerPresent = o.pointerPresent; wheel = o.wheel; typedText = o.typedText;
+        compositionText = o.compositionText; compositionCursor = o.compositionCursor;
         Array.Copy(o.buttons, buttons, buttons.Length);
         Array.Copy(o.keys, keys, keys.Length);
         screenWidth = o.screenWidth; screenHeight = o.screenHeight;
@@ -31,9 +39,11 @@ internal sealed class InputState
     private readonly bool[] _prevKeys = new bool[(int)Key.Max];
     public readonly bool[] down = new bool[3], up = new bool[3];
     public readonly bool[] keyDown = new bool[(int)Key.Max], keyUp = new bool[(int)Key.Max];
+    public readonly TextEntryState textEntry = new();
 
     public void Sample(InputFrame f)
     {
+        textEntry.BeginFrame();
         Array.Copy(current.buttons, _prevButtons, 3);
         Array.Copy(current.keys, _prevKeys, _prevKeys.Length);
         current.CopyFrom(f);
@@ -52,6 +62,10 @@ public static class Input
     public static bool pointerPresent => S.current.pointerPresent;
     public static Vec2 mouseScrollDelta => S.current.wheel;
     public static string inputString => S.current.typedText;
+    /// <summary>The system input method's uncommitted text (see <see cref="InputFrame.compositionText"/>).</summary>
+    public static string compositionString => S.current.compositionText;
+    /// <summary>The input method's cursor inside <see cref="compositionString"/>, clamped to it.</summary>
+    public static int compositionCursor => Math.Clamp(S.current.compositionCursor, 0, S.current.compositionText.Length);
 
     public static bool GetMouseButton(int button) => (uint)button < 3 && S.current.buttons[button];
     public static bool GetMouseButtonDown(int button) => (uint)button < 3 && S.down[button];

@@ -13,6 +13,19 @@ public sealed class Sprite
     public static Sprite FromTexture(Texture texture, float pixelsPerUnit = 100f) =>
         new(texture, new Rect(0, 0, texture.width, texture.height), new Vec2(0.5f, 0.5f), pixelsPerUnit);
 
+    /// <summary>
+    /// The whole texture, centred, stretched to <paramref name="size"/> in world units whatever its own shape (a
+    /// textured quad).
+    /// </summary>
+    public static Sprite Stretched(Texture texture, Vec2 size)
+    {
+        if (!float.IsFinite(size.x) || !float.IsFinite(size.y) || size.x < 0 || size.y < 0)
+            throw new ArgumentOutOfRangeException(nameof(size), size, "a stretched sprite needs a finite size of at least zero");
+        return new Sprite(texture, new Rect(0, 0, texture.width, texture.height), new Vec2(0.5f, 0.5f)) { _stretchedTo = size };
+    }
+
+    private Vec2? _stretchedTo;
+
     public string name => texture.name;
     public Texture texture { get; }
     /// <summary>The region in texture pixels, origin at the texture's lower-left corner.</summary>
@@ -23,7 +36,7 @@ public sealed class Sprite
     public Vec4Border border { get; }
 
     /// <summary>Size in world units.</summary>
-    public Vec2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+    public Vec2 worldSize => _stretchedTo ?? new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 
     /// <summary>Local-space bounds (the pivot at the origin).</summary>
     public Rect localBounds

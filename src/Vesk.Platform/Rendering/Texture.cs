@@ -28,6 +28,10 @@ public sealed class Texture
     /// <summary>Set by the backend when decoding failed once, so it is not retried every frame.</summary>
     public bool BackendFailed { get; set; }
 
+    /// <summary>The picture's alpha once <see cref="PictureAlpha.Of"/> read it (none: unreadable or not read yet).</summary>
+    internal AlphaPlane? alphaPlane;
+    internal bool alphaRead;
+
     /// <summary>A one-colour texture (UI fills, test sprites).</summary>
     public static Texture Solid(string name, int width, int height, Color8 color)
     {

@@ -72,7 +72,8 @@ internal sealed class BehaviourRegistry
 
     private static bool Overrides(Type type, string method)
     {
-        MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        // The hook itself takes no parameters; methods of the same name with parameters are the class's own.
+        MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
     }
 

@@ -43,12 +43,23 @@ public sealed class Engine
         private set => _current = value;
     }
 
+    /// <summary>The engine a host installed last; none while only the default engine exists.</summary>
+    public static Engine? Installed { get; private set; }
+
+    /// <summary>
+    /// Raised on the main thread each time a host installs its engine, before its first scene, so that layers
+    /// above can record the main thread and its synchronization context.
+    /// </summary>
+    public static event Action<Engine>? EngineInstalled;
+
     /// <summary>Makes this engine current and the calling thread its main thread.</summary>
     public void Install()
     {
         Current = this;
+        Installed = this;
         SyncContext.MainThreadId = Environment.CurrentManagedThreadId;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
+        EngineInstalled?.Invoke(this);
     }
 
     public EngineOptions Options { get; }
@@ -98,7 +109,13 @@ public sealed class Engine
     public SceneObject? LoadScene(string templatePath)
     {
         Template? t = Resources.Load<Template>(templatePath);
-        if (t is null) { Log.Error($"Scene template \"{templatePath}\" was not found under the content root."); return null; }
+        if (t is null)
+        {
+            Log.Error(Resources.Exists(templatePath)
+                ? $"Scene template \"{templatePath}\" could not be read."
+                : $"Scene template \"{templatePath}\" was not found under the content root.");
+            return null;
+        }
         return t.Instantiate();
     }
 

@@ -103,9 +103,14 @@ public abstract partial class VDataInfo
     {
         ulong mask = 0;
         foreach (string p in SplitSeparator(text, separators))
-            if (ParseEnum(enumType, p) is { } v) mask |= Convert.ToUInt64(v, Invariant);
+            if (ParseEnum(enumType, p) is { } v) mask |= MaskBits(v);
         return Enum.ToObject(enumType, mask);
     }
+
+    /// <summary>A member's bits as 64 unsigned bits: a signed member with its top bit set is a mask bit, not an overflow.</summary>
+    private static ulong MaskBits(object member) => Convert.GetTypeCode(member) is TypeCode.UInt64
+        ? Convert.ToUInt64(member, Invariant)
+        : unchecked((ulong)Convert.ToInt64(member, Invariant));
 
     /// <summary>"k,v#k,v": entries split on '#', each on ','; entries of exactly two parts are added (a bad key or value raises).</summary>
     public static IDictionary ParseDictionary(Type dictionaryType, string? text)

@@ -22,5 +22,11 @@ public abstract partial class VDataInfo : VNetData
     /// <summary>Called by the store on every record once the whole store has been read.</summary>
     public virtual void OnDeserialized() { }
 
-    public virtual bool CheckValidation() => true;
+    /// <summary>
+    /// What makes a record read from an image or a JSON text unusable (a number outside its enumeration, say),
+    /// or null when it is sound. The store refuses an image with such a record before adopting anything.
+    /// </summary>
+    public virtual string? FindReadFault() => null;
+
+    public virtual bool CheckValidation() => FindReadFault() is null;
 }

@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.Serialization;
+
 namespace Vesk;
 
 /// <summary>
@@ -89,10 +92,26 @@ public partial class VDataInfoManager
     /// </summary>
     protected static void Adopt(VDataInfoManager read)
     {
+        read.CheckReadRecords();
         VDataInfoManager? global = s_instance;
         if (global is null) s_instance = read;
         else if (!ReferenceEquals(global, read)) global.CloneDataInfos(read);
         read.OnLoad();
+    }
+
+    /// <summary>
+    /// Refuses a decoded store holding a record that cannot be used (<see cref="VDataInfo.FindReadFault"/>):
+    /// the error names the table, the row's key and the fault, and nothing has been adopted yet.
+    /// </summary>
+    public void CheckReadRecords()
+    {
+        foreach (FieldInfo table in TableFields(GetType()))
+        {
+            if (table.GetValue(this) is not System.Collections.IDictionary rows) continue;
+            foreach (System.Collections.DictionaryEntry row in rows)
+                if (row.Value is VDataInfo record && record.FindReadFault() is { } fault)
+                    throw new SerializationException($"{GetType().Name}.{table.Name}, row {row.Key}: {fault}");
+        }
     }
 
     /// <summary>Raises the invalid-cast error a store gives for a source of another class.</summary>

@@ -55,7 +55,10 @@ public static partial class VReflection
         return index >= 0 && index < ps.Length ? ps[index].Name ?? "" : "";
     }
 
-    /// <summary>The method that called the caller.</summary>
+    /// <summary>
+    /// The method that called the caller. Read from the stack, so the caller and its own caller must be marked
+    /// <see cref="MethodImplOptions.NoInlining"/> where the answer matters: optimised code may fold them into their callers.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static MethodBase? GetCurrentMethod() => new StackFrame(2, false).GetMethod();
 

@@ -26,8 +26,9 @@ public static partial class VUtil
         try
         {
             // Decoding first: an image that cannot be read leaves the store as it was.
-            _ = ReadAllBinaryDataInfos(imagePath) as VDataInfoManager
+            VDataInfoManager decoded = ReadAllBinaryDataInfos(imagePath) as VDataInfoManager
                 ?? throw new InvalidCastException($"'{binaryFilename}' does not hold a table store.");
+            decoded.CheckReadRecords();
         }
         catch (Exception e) when (e is System.Runtime.Serialization.SerializationException or InvalidCastException or IOException)
         {

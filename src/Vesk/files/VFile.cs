@@ -42,7 +42,7 @@ public partial class VFile : IDisposable
 
     /// <summary>
     /// A text file in the persistent data folder: for reading, none when it does not exist; for writing, a UTF-8
-    /// writer (no byte-order mark) whose text replaces the file at <see cref="Close"/>.
+    /// writer (no byte-order mark) whose text replaces the file at <see cref="Commit"/>.
     /// </summary>
     /// <exception cref="ArgumentException">The name is empty or leaves the persistent data folder.</exception>
     public static VFile? OpenText(string filename, bool read)
@@ -61,7 +61,7 @@ public partial class VFile : IDisposable
 
     /// <summary>
     /// For reading, a binary reader over the existing file, or none when it does not exist; for writing, a binary
-    /// writer whose bytes replace the file (created or emptied) at <see cref="Close"/>. The path is used unchanged.
+    /// writer whose bytes replace the file (created or emptied) at <see cref="Commit"/>. The path is used unchanged.
     /// </summary>
     public static VFile? OpenBinary(string filename, bool read)
     {
@@ -101,12 +101,18 @@ public partial class VFile : IDisposable
         _text_writer ?? throw new InvalidOperationException($"VFile \"{_fullname}\" was not opened for writing text.");
 
     /// <summary>
-    /// Closes, in this order, the text writer, text reader, binary writer and binary reader; what a writer wrote then
-    /// replaces the file in one step.
+    /// Flushes what the writer wrote to the disk, moves it over the file in one step and closes the object. Without
+    /// a writer it only closes. When the move fails the file keeps its former content and the error is raised.
     /// </summary>
-    public void Close() => CloseAll(commit: true);
+    public void Commit() => CloseAll(commit: true);
 
-    /// <summary>Closes the object and drops what its writer wrote: the file keeps its former content.</summary>
+    /// <summary>
+    /// Closes, in this order, the text writer, text reader, binary writer and binary reader. What a writer wrote
+    /// and nobody committed is dropped: the file keeps its former content.
+    /// </summary>
+    public void Close() => CloseAll(commit: false);
+
+    /// <summary>Closes the object and drops what its writer wrote (the same as closing without a commit).</summary>
     public void Discard() => CloseAll(commit: false);
 
     private void CloseAll(bool commit)
@@ -117,9 +123,10 @@ public partial class VFile : IDisposable
             try { a(); }
             catch (Exception e) { error ??= e; }
         }
-        if (_text_writer is { } tw) { _text_writer = null; Run(() => { tw.Flush(); Flush(tw.BaseStream); tw.Dispose(); }); }
+        // Flushing to the disk is only worth its cost for content that is about to replace the file.
+        if (_text_writer is { } tw) { _text_writer = null; Run(() => { if (commit) { tw.Flush(); Flush(tw.BaseStream); } tw.Dispose(); }); }
         if (_text_reader is { } tr) { _text_reader = null; Run(tr.Dispose); }
-        if (_binary_writer is { } bw) { _binary_writer = null; Run(() => { bw.Flush(); Flush(bw.BaseStream); bw.Dispose(); }); }
+        if (_binary_writer is { } bw) { _binary_writer = null; Run(() => { if (commit) { bw.Flush(); Flush(bw.BaseStream); } bw.Dispose(); }); }
         if (_binary_reader is { } br) { _binary_reader = null; Run(br.Dispose); }
 
         if (_pendingTemp is { } temp)
@@ -128,7 +135,8 @@ public partial class VFile : IDisposable
             if (commit && error is null) Run(() => File.Move(temp, _fullname, overwrite: true));
             if (!commit || error is not null) VAtomicFile.TryDelete(temp);
         }
-        if (error is not null) throw new IOException($"VFile \"{_fullname}\" could not be closed; the file keeps its former content.", error);
+        if (error is not null && commit)
+            throw new IOException($"VFile \"{_fullname}\" could not be committed; the file keeps its former content.", error);
     }
 
     private static void Flush(Stream s)

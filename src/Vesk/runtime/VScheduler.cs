@@ -158,7 +158,8 @@ public sealed partial class VScheduler : ScriptBehaviour
         if (e.removeMarks > 0)
         {
             _remove_events.Remove(e);
-            e.removeMarks--;
+            // With no removal left queued, a cancel no longer applies: the entry stays active and must advance.
+            if (--e.removeMarks == 0) e.cancelled = false;
         }
         if (e.inActiveList) return;
         _active_events.Add(e);

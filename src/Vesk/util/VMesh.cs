@@ -28,4 +28,19 @@ public static partial class VUtil
             triangles = [0, 2, 1, 2, 3, 1],
         };
     }
+
+    /// <summary>
+    /// A new scene object named <paramref name="name"/> that draws the quad of <see cref="CreateQuadMesh"/>: a sprite
+    /// renderer with the whole of <paramref name="material"/> stretched over width x height world units, centred on
+    /// the object (the engine draws pictures, not meshes). Without a material the quad is plain white, to be tinted
+    /// through the renderer's colour. The object's own scale stays one, so its children are not stretched.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A size is negative, infinite or not a number.</exception>
+    public static SceneObject CreateQuad(string name, float width, float height, Texture? material = null)
+    {
+        var sprite = Sprite.Stretched(material ?? Texture.Solid("white", 1, 1, new Color8(255, 255, 255, 255)), new Vec2(width, height));
+        var quad = new SceneObject(name);
+        quad.AddComponent<SpriteRenderer>().sprite = sprite;
+        return quad;
+    }
 }

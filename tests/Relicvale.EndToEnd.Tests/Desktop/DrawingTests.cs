@@ -65,10 +65,11 @@ public class DrawingTests
     [SkippableFact]
     public void Resizing_the_window_while_it_runs_keeps_cameras_on_the_new_size()
     {
-        // The window is resized from outside (as a player dragging its border) as soon as it shows, during a run
-        // of real-time frames; the last frame must fill the new size.
-        Picture p = RunOrderScene(["--frames", "180"], 1280, 720,
-            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 0.5; xdotool search --name '^Relicvale$' windowsize 1000 500");
+        // The window is resized from outside (as a player dragging its border) soon after it shows, during a run
+        // of real-time frames that ends once the new size has taken; the last frame must fill the new size.
+        Picture p = RunOrderScene([], 1280, 720,
+            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 0.5; xdotool search --name '^Relicvale$' windowsize --sync 1000 500; "
+                + DesktopRun.ThenQuit);
         Assert.Equal((1000, 500), (p.Width, p.Height));
         // 7.2 world units fill 500 pixels: 69.4 pixels a unit.
         p.AssertColour(500, 250, "#0000FF", what: "blue at the new centre");
@@ -91,5 +92,27 @@ public class DrawingTests
         p.AssertColour(240, 160, "#00FF00", what: "image of a picture, tinted");
         p.AssertColour(1040, 160, "#808080", tolerance: 3, what: "image of a half-transparent picture over black");
         p.AssertColour(1040, 115, "#000000", what: "above that image");
+    }
+
+    [SkippableFact]
+    public void Pictures_on_the_first_atlas_page_and_on_the_larger_later_pages_draw_in_place()
+    {
+        // Twelve 256-pixel pictures: nine fill the first (smaller) atlas page, the rest go to a second, larger one.
+        // Each must show its own colour across its whole quad, corners included.
+        string[] colours = ["#FF0000", "#00FF00", "#0000FF", "#FFFF00", "#FF00FF", "#00FFFF",
+                            "#FF8000", "#8000FF", "#0080FF", "#80FF00", "#FF0080", "#FFFFFF"];
+        string work = DesktopRun.NewWorkFolder();
+        string shot = Path.Combine(work, "atlas.png");
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Atlas", "--frames", "3", "--fixed-step", "--screenshot", shot], work);
+        run.AssertCleanRun();
+        Picture p = Picture.Load(shot);
+        for (int i = 0; i < colours.Length; i++)
+        {
+            // 100 pixels a world unit; each tile is 128 pixels wide, its centre at world (-5 + 2 column, 1.5 - 3 row).
+            int cx = 140 + i % 6 * 200, cy = 210 + i / 6 * 300;
+            foreach ((int dx, int dy) in new[] { (0, 0), (-58, -58), (58, -58), (-58, 58), (58, 58) })
+                p.AssertColour(cx + dx, cy + dy, colours[i], tolerance: 2, what: $"tile {i + 1} at ({dx}, {dy}) from its centre");
+            p.AssertColour(cx + 70, cy, "#000000", what: $"just right of tile {i + 1}");
+        }
     }
 }

@@ -103,4 +103,33 @@ public class FaultTests
         Assert.Contains("--frames needs a whole number", run.Errors);
         Assert.Contains("Usage:", run.Errors);
     }
+
+    [SkippableTheory]
+    [InlineData("Scenes/NoSuchScene", "Scenes/NoSuchScene.tpl.json")]
+    [InlineData("../Scenes/Order", "climbs out")]
+    [InlineData("/etc/passwd", "absolute")]
+    public void A_scene_that_is_not_in_the_content_is_an_error_naming_it_and_the_exit_code_is_1(string scene, string why)
+    {
+        string work = DesktopRun.NewWorkFolder();
+        string shot = Path.Combine(work, "shot.png");
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", scene, "--frames", "5", "--fixed-step", "--screenshot", shot], work);
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.All}");
+        string error = Assert.Single(run.ErrorLines);
+        Assert.Contains($"\"{scene}\"", error);
+        Assert.Contains(why, error);
+        Assert.False(File.Exists(shot), "the window never opened, so there is no screenshot");
+    }
+
+    [SkippableFact]
+    public void A_scene_template_that_cannot_be_read_ends_the_run_with_exit_code_1()
+    {
+        string work = DesktopRun.NewWorkFolder();
+        // No frame limit: the run must end by itself instead of leaving an empty window open.
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Unreadable", "--fixed-step"], work);
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.All}");
+        Assert.Contains(run.ErrorLines, l => l.Contains("Unreadable.tpl.json", StringComparison.Ordinal));
+        Assert.Contains(run.ErrorLines, l => l.Contains("\"Scenes/Unreadable\" could not be shown", StringComparison.Ordinal));
+    }
 }

@@ -10,7 +10,10 @@ public class QuitSignalTests
     {
         // No frame limit: without handling the signal the game would run until the run's two-minute limit.
         // The side command runs in a subshell of the shell that becomes the game, so "$$" is the game's process.
-        RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent], alongside: $"sleep 4; kill -{signal} $$");
+        // The signal goes once the game is up with its local server running (the server once swallowed signals),
+        // however long a loaded machine takes to get there.
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent],
+            alongside: $"{DesktopRun.WaitForLogLine("Platform server:")}; kill -{signal} $$");
         run.AssertExitedNormally();
         Assert.Contains($"SIG{signal} received: quitting.", run.All);
         Assert.Empty(run.ErrorLines);

@@ -8,10 +8,11 @@ public class RealInputTests
     {
         string work = DesktopRun.NewWorkFolder();
         string shot = Path.Combine(work, "clicked.png");
-        // Real-time frames for four seconds; the click comes a second after the window shows. xdotool's click
-        // presses and releases within a millisecond, between two frames: like a touchpad tap, it must still count.
-        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--frames", "240", "--screenshot", shot], work,
-            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool mousemove --sync 520 527; sleep 0.2; xdotool click 1");
+        // Real-time frames until the side command has clicked and quits the game. xdotool's click presses and
+        // releases within a millisecond, between two frames: like a touchpad tap, it must still count.
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--screenshot", shot], work,
+            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool mousemove --sync 520 527; sleep 0.2; xdotool click 1; "
+                + DesktopRun.ThenQuit);
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
         // Without the click the badge stays hidden (panel colour #F1FAEE shows there).
@@ -23,9 +24,10 @@ public class RealInputTests
     {
         string work = DesktopRun.NewWorkFolder();
         string shot = Path.Combine(work, "full.png");
-        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Order", "--frames", "240", "--screenshot", shot], work,
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Order", "--screenshot", shot], work,
             1600, 900, windowManager: true,
-            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool search --name '^Relicvale$' windowactivate --sync; xdotool keydown F11; sleep 0.1; xdotool keyup F11");
+            alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool search --name '^Relicvale$' windowactivate --sync; xdotool keydown F11; sleep 0.1; xdotool keyup F11; "
+                + DesktopRun.WaitForWindowSize(1600, 900) + "; " + DesktopRun.ThenQuit);
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
         Assert.Equal((1600, 900), (p.Width, p.Height));
@@ -40,9 +42,10 @@ public class RealInputTests
         // The name field spans window x 220..620, y 403..450: click into it, then type on the real keyboard.
         // (Letters on the keyboard map: xdotool types other characters by remapping keys on the fly, which
         // sometimes drops one; Korean through the same text input is typed by the script test of the panel.)
-        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--frames", "300", "--screenshot", shot], work,
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--screenshot", shot], work,
             alongside: "xdotool search --sync --name '^Relicvale$'; sleep 1; xdotool search --name '^Relicvale$' windowactivate --sync; "
-                + "xdotool mousemove --sync 420 427; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.3; xdotool type --delay 80 'Kim Yumul 1'");
+                + "xdotool mousemove --sync 420 427; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.3; xdotool type --delay 80 'Kim Yumul 1'; "
+                + DesktopRun.ThenQuit);
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
         Assert.True(p.CountNear(230, 408, 110, 38, "#1D3557", tolerance: 70) > 40, "the typed name is not drawn");

@@ -44,8 +44,11 @@ public class SmokeSceneTests
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
         string settings = Path.Combine(work, "settings.json");
         File.WriteAllText(settings, settingsJson);
-        RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--settings", settings, "--frames", "60"], work,
-            environment: new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+        // The game runs until the device has written well over a second of sound (the chime starts the scene),
+        // however long a loaded machine takes to open the device.
+        RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent, "--settings", settings], work,
+            environment: new Dictionary<string, string> { ["ALSOFT_CONF"] = conf },
+            alongside: DesktopRun.WaitForFileSize(wav, 400_000) + "; " + DesktopRun.ThenQuit);
 
         run.AssertExitedNormally();
         Assert.DoesNotContain("No sound device", run.All);

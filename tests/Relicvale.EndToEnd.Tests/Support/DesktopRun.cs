@@ -69,14 +69,19 @@ public static class DesktopRun
     /// <summary>
     /// Runs the executable with the arguments on a screen of the given size; at most two minutes. With
     /// <paramref name="windowManager"/> a small window manager runs on the screen too (full screen needs one);
-    /// <paramref name="alongside"/> is a shell command run beside the game on the same screen (for example xdotool).
+    /// <paramref name="alongside"/> is a shell command run beside the game on the same screen (for example xdotool);
+    /// <paramref name="before"/> one run to its end on the screen before the game starts (for example filling the clipboard).
     /// </summary>
     public static RunResult Run(IEnumerable<string> args, string? work = null, int screenWidth = 1280, int screenHeight = 720,
-        IDictionary<string, string>? environment = null, bool windowManager = false, string? alongside = null)
+        IDictionary<string, string>? environment = null, bool windowManager = false, string? alongside = null, string? before = null)
     {
         SkipWithoutScreen();
-        if (windowManager) SkipWithout("matchbox-window-manager", "matchbox-window-manager");
-        if (alongside is not null) SkipWithout("xdotool", "xdotool");
+        if (windowManager)
+        {
+            SkipWithout("matchbox-window-manager", "matchbox-window-manager");
+            SkipWithout("xprop", "x11-utils");
+        }
+        if (alongside?.Contains("xdotool", StringComparison.Ordinal) == true) SkipWithout("xdotool", "xdotool");
         work ??= NewWorkFolder();
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -92,9 +97,12 @@ public static class DesktopRun
         psi.ArgumentList.Add(NextDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
         psi.ArgumentList.Add("-s");
         psi.ArgumentList.Add($"-screen 0 {screenWidth}x{screenHeight}x24");
-        string shell = (windowManager ? "matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & sleep 0.5; " : "")
+        // The game starts with every signal at its default action, as from a desktop session: a test runner
+        // started in the background passes on SIGINT and SIGQUIT ignored, and an ignored signal stays ignored.
+        string shell = (windowManager ? "matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & " + WaitForWindowManager : "")
+            + (before is not null ? $"( {before} ) >/dev/null 2>&1; " : "")
             + (alongside is not null ? $"( {alongside} ) >/dev/null 2>&1 & " : "")
-            + "exec \"$@\"";
+            + "exec env --default-signal \"$@\"";
         psi.ArgumentList.Add("sh");
         psi.ArgumentList.Add("-c");
         psi.ArgumentList.Add(shell);
@@ -124,6 +132,34 @@ public static class DesktopRun
         return new RunResult(p.ExitCode, output.ToString(), errors.ToString(), work);
     }
 
+    /// <summary>
+    /// A shell command for <c>alongside</c> that waits until the game's log file has a line containing
+    /// <paramref name="fragment"/> (at most a minute, a safety limit for a game that never gets there).
+    /// </summary>
+    public static string WaitForLogLine(string fragment) =>
+        $"for i in $(seq 600); do grep -qsF '{fragment}' \"$XDG_DATA_HOME/relicvale/relicvale.log\" && break; sleep 0.1; done";
+
+    /// <summary>
+    /// A shell command for <c>alongside</c> that waits until the game's window is <paramref name="width"/> by
+    /// <paramref name="height"/> (at most a minute).
+    /// </summary>
+    public static string WaitForWindowSize(int width, int height) =>
+        $"for i in $(seq 600); do xdotool search --name '^Relicvale$' getwindowgeometry 2>/dev/null | grep -q 'Geometry: {width}x{height}' && break; sleep 0.1; done";
+
+    /// <summary>A shell command for <c>alongside</c> that waits until a file is at least <paramref name="bytes"/> long (at most a minute).</summary>
+    public static string WaitForFileSize(string path, long bytes) =>
+        $"for i in $(seq 600); do [ \"$(stat -c %s '{path}' 2>/dev/null || echo 0)\" -ge {bytes} ] && break; sleep 0.1; done";
+
+    /// <summary>
+    /// Ends the game the ordinary way (its quit notification runs and the end-of-run screenshot is taken), once
+    /// what the side command did has had a moment to reach the game's frames.
+    /// </summary>
+    public const string ThenQuit = "sleep 1; kill -TERM $$";
+
+    // Full screen needs the window manager up before the game's window maps; it announces itself on the root window.
+    private const string WaitForWindowManager =
+        "for i in $(seq 600); do xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id' && break; sleep 0.05; done; ";
+
     private static int _runs;
 
     private static int NextDisplayNumber() => 200 + Environment.ProcessId % 100 * 50 + Interlocked.Increment(ref _runs) % 50;
@@ -135,7 +171,7 @@ public static class DesktopRun
         return null;
     }
 
-    private static void SkipWithout(string tool, string package) =>
+    public static void SkipWithout(string tool, string package) =>
         Skip.IfNot(OnPath(tool), $"{tool} is not installed (Debian package {package}).");
 
     private static bool OnPath(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')

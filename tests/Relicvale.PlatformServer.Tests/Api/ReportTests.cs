@@ -5,8 +5,7 @@ namespace Relicvale.PlatformServer.Tests.Api;
 public sealed class ReportTests
 {
     private static Task<Reply> SaveProgress(TestServer server, string userNo, int stage, int grade = 0, int level = 0) =>
-        server.PostAsync("game/prog/save", ("userNo", userNo), ("gameNo", "5"), ("grade", grade.ToString()),
-            ("stageNum", stage.ToString()), ("level", level.ToString()));
+        TestServer.SaveProgressAsync(server.Client, userNo, stage, grade, level);
 
     [Fact]
     public async Task Progress_is_stored_once_however_often_it_is_reported()

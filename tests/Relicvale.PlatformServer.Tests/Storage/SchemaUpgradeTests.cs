@@ -30,6 +30,7 @@ public sealed class SchemaUpgradeTests : IDisposable
         Run(database, """
             DROP INDEX login_failures_by_time;
             ALTER TABLE login_failures DROP COLUMN last_failure_at;
+            ALTER TABLE sessions DROP COLUMN client_address;
             DELETE FROM schema_version WHERE version > 1;
             """);
         Run(database, $"INSERT INTO login_failures VALUES ('locked', 0, {T0.AddHours(1).ToUnixTimeMilliseconds()}), ('counted', 2, 0)");
@@ -40,6 +41,31 @@ public sealed class SchemaUpgradeTests : IDisposable
         Assert.Equal(T0.AddHours(1), await upgraded.FindLoginLockAsync("locked"));
         Assert.Equal(1, await upgraded.RecordLoginFailureAsync("other", T0, T0.AddDays(-1)));
         Assert.Equal(T0.AddHours(1), await upgraded.FindLoginLockAsync("locked")); // a running lock is never forgotten
-        Assert.Equal("# schema_version\n1|\n2|\n", DatabaseSnapshot.Take(database, "schema_version").ReplaceLineEndings("\n"));
+        Assert.Equal("# schema_version\n1|\n2|\n3|\n", DatabaseSnapshot.Take(database, "schema_version").ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public async Task Sessions_of_a_second_version_database_live_on_but_take_reports_only_once_their_id_is_shown_again()
+    {
+        var database = _folder.File("platform.db");
+        long user;
+        await using (var store = new SqlitePlatformStore(database))
+        {
+            await store.MigrateAsync();
+            user = await store.AddPupilAsync(new NewPupil("pupil01", "hash", "한빛초등학교", 3, 2));
+        }
+        Run(database, """
+            ALTER TABLE sessions DROP COLUMN client_address;
+            DELETE FROM schema_version WHERE version > 2;
+            """);
+        Run(database, $"INSERT INTO sessions VALUES ('old-key', {user}, {T0.ToUnixTimeMilliseconds()}, {T0.AddHours(5).ToUnixTimeMilliseconds()})");
+
+        await using var upgraded = new SqlitePlatformStore(database);
+        await upgraded.MigrateAsync();
+
+        Assert.NotNull(await upgraded.FindSessionAsync("old-key", T0.AddHours(1)));
+        Assert.Null(await upgraded.FindUserSessionAsync(user, "127.0.0.1", T0.AddHours(1)));
+        await upgraded.SetSessionAddressAsync("old-key", "127.0.0.1", T0.AddHours(1));
+        Assert.NotNull(await upgraded.FindUserSessionAsync(user, "127.0.0.1", T0.AddHours(1)));
     }
 }

@@ -110,13 +110,16 @@ public sealed class StoreContractTests : IAsyncLifetime
     {
         var (store, _) = await OpenAsync(kind);
         var user = await AddAsync(store, "pupil01");
-        await store.CreateSessionAsync("key1", user, T0, T0.AddHours(1));
+        await store.CreateSessionAsync("key1", user, T0, T0.AddHours(1), "10.0.0.7");
 
         Assert.Equal(new SessionView(user, "pupil01", "한빛초등학교", false, false), await store.FindSessionAsync("key1", T0.AddMinutes(59)));
         Assert.Null(await store.FindSessionAsync("key1", T0.AddHours(1)));
         Assert.Null(await store.FindSessionAsync("key2", T0));
-        Assert.NotNull(await store.FindUserSessionAsync(user, T0));
-        Assert.Null(await store.FindUserSessionAsync(user + 1, T0));
+        Assert.NotNull(await store.FindUserSessionAsync(user, "10.0.0.7", T0));
+        Assert.Null(await store.FindUserSessionAsync(user, "10.0.0.8", T0));
+        Assert.Null(await store.FindUserSessionAsync(user, "", T0));
+        Assert.Null(await store.FindUserSessionAsync(user + 1, "10.0.0.7", T0));
+        Assert.Null(await store.FindUserSessionAsync(user, "10.0.0.7", T0.AddHours(1)));
 
         Assert.True(await store.SetBlockedAsync("pupil01", true));
         Assert.Null(await store.FindSessionAsync("key1", T0));
@@ -179,6 +182,35 @@ public sealed class StoreContractTests : IAsyncLifetime
         Assert.Equal([("a", T0.AddMinutes(1)), ("b", T0.AddMinutes(2))], stored.Select(h => (h.LoginId, h.At)));
         Assert.Single(await store.ListHeartbeatsAsync("b", T0, T0.AddDays(1)));
         Assert.Empty(await store.ListHeartbeatsAsync(null, T0.AddMinutes(3), T0.AddDays(1)));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
+    public async Task A_session_moves_to_the_address_that_last_showed_its_id(string kind)
+    {
+        var (store, _) = await OpenAsync(kind);
+        var a = await AddAsync(store, "a");
+        var b = await AddAsync(store, "b");
+        await store.CreateSessionAsync("ka", a, T0, T0.AddHours(1), "10.0.0.1");
+        await store.CreateSessionAsync("kb", b, T0, T0.AddHours(1), "10.0.0.2");
+
+        await store.SetSessionAddressAsync("ka", "10.0.0.3", T0.AddMinutes(1));
+        Assert.Null(await store.FindUserSessionAsync(a, "10.0.0.1", T0.AddMinutes(1)));
+        Assert.NotNull(await store.FindUserSessionAsync(a, "10.0.0.3", T0.AddMinutes(1)));
+
+        // A stored heartbeat moves its session; a refused one (another user's number) moves nothing.
+        await store.AppendHeartbeatsAsync(
+        [
+            new HeartbeatRecord(a, 5, "ka", T0.AddMinutes(2), "10.0.0.4"),
+            new HeartbeatRecord(a, 5, "kb", T0.AddMinutes(2), "10.0.0.9"),
+        ]);
+        Assert.NotNull(await store.FindUserSessionAsync(a, "10.0.0.4", T0.AddMinutes(2)));
+        Assert.NotNull(await store.FindUserSessionAsync(b, "10.0.0.2", T0.AddMinutes(2)));
+        Assert.Null(await store.FindUserSessionAsync(b, "10.0.0.9", T0.AddMinutes(2)));
+
+        // An expired session keeps its address.
+        await store.SetSessionAddressAsync("kb", "10.0.0.5", T0.AddHours(2));
+        Assert.NotNull(await store.FindUserSessionAsync(b, "10.0.0.2", T0.AddMinutes(30)));
     }
 
     public Task InitializeAsync() => Task.CompletedTask;

@@ -65,12 +65,41 @@ public sealed class TestServer : IAsyncDisposable
     public Task<long> AddPupilAsync(string loginId, string password, string school = School, int grade = 3, int classNo = 2) =>
         Store.AddPupilAsync(new NewPupil(loginId, PasswordHasher.Hash(password, TestIterations), school, grade, classNo));
 
-    public async Task<Reply> PostAsync(string path, params (string Name, string Value)[] fields)
+    public Task<Reply> PostAsync(string path, params (string Name, string Value)[] fields) => PostAsync(Client, path, fields);
+
+    public static async Task<Reply> PostAsync(HttpClient client, string path, params (string Name, string Value)[] fields)
     {
-        using var response = await Client.PostAsync(path,
+        using var response = await client.PostAsync(path,
             new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value))));
         return await Reply.ReadAsync(response);
     }
+
+    /// <summary>
+    /// A client of this server whose connections leave from <paramref name="localAddress"/>: on Linux every
+    /// 127.x.y.z address is the loopback, so a test can play a second machine.
+    /// </summary>
+    public HttpClient ClientFrom(string localAddress) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+                System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(localAddress), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    {
+        BaseAddress = Client.BaseAddress,
+    };
 
     public Task<Reply> LoginAsync(string loginId, string password, int gameNo = GameNo) =>
         PostAsync("game/login", ("gameNo", gameNo.ToString()), ("loginId", loginId), ("loginPw", password));
@@ -88,6 +117,11 @@ public sealed class TestServer : IAsyncDisposable
 
     public Task<Reply> HeartbeatAsync(string userNo, string uuid) =>
         PostAsync("game/over", ("userNo", userNo), ("gameNo", "5"), ("uuid", uuid));
+
+    /// <summary>The progress report exactly as the game sends it: user number, game, grade, stage, level.</summary>
+    public static Task<Reply> SaveProgressAsync(HttpClient client, string userNo, int stage, int grade = 0, int level = 0) =>
+        PostAsync(client, "game/prog/save", ("userNo", userNo), ("gameNo", "5"), ("grade", grade.ToString()),
+            ("stageNum", stage.ToString()), ("level", level.ToString()));
 
     public async ValueTask DisposeAsync()
     {

@@ -23,22 +23,21 @@ public sealed class ImageFuzzTests : IDisposable
             ImageBadInputTests.Image(StoreFixtures.Histories["removed"]()),
             ImageBadInputTests.Image(StoreFixtures.Histories["shared-and-null-strings"]()),
         ];
-        // A longer hunt: RELICVALE_FUZZ_SECONDS and RELICVALE_FUZZ_SEED; CI keeps the short default.
-        int seconds = int.TryParse(Environment.GetEnvironmentVariable("RELICVALE_FUZZ_SECONDS"), out int s) ? s : 3;
+        // CI runs a fixed number of mutations, so what is covered never depends on the machine's speed.
+        // A longer hunt: RELICVALE_FUZZ_SECONDS (runs until that much time has passed) and RELICVALE_FUZZ_SEED.
+        int seconds = int.TryParse(Environment.GetEnvironmentVariable("RELICVALE_FUZZ_SECONDS"), out int s) ? s : 0;
         int seed = int.TryParse(Environment.GetEnvironmentVariable("RELICVALE_FUZZ_SEED"), out int sd) ? sd : 20261223;
         var random = new Random(seed);
         var clock = Stopwatch.StartNew();
-        int runs = 0;
-        // Bounded both by count and by wall time so the suite stays fast on a slow machine.
-        while ((seconds > 3 || runs < 20000) && clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        for (int run = 0; seconds > 0 ? clock.Elapsed < TimeSpan.FromSeconds(seconds) : run < DefaultRuns; run++)
         {
             byte[] input = Mutate(seeds[random.Next(seeds.Length)], random);
             try { LoadMustNotThrow(input); }
-            catch (Exception e) { Assert.Fail($"run {runs}: input {Convert.ToHexString(input)} escaped: {e}"); }
-            runs++;
+            catch (Exception e) { Assert.Fail($"run {run}: input {Convert.ToHexString(input)} escaped: {e}"); }
         }
-        Assert.True(runs > 100);
     }
+
+    private const int DefaultRuns = 20000;
 
     private static void LoadMustNotThrow(byte[] input)
     {

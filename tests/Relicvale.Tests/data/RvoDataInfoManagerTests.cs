@@ -34,7 +34,7 @@ public sealed class RvoDataInfoManagerTests : IDisposable
         byte[] image = Image();
         var store = new RvoDataInfoManager();
         store.ItemTable[9] = new RvoDataInfo_Item { Key = 9 };
-        RvoDataInfoManager.LoadAll(image);
+        RvoDataInfoManager.LoadAll(new Vesk.Platform.TextAsset("RvoData", image));
         Assert.Same(store, RvoDataInfoManager.Instance);
         Assert.Null(RvoDataInfoManager.FindItem(9));
         Assert.NotNull(RvoDataInfoManager.FindItem(1));

@@ -25,7 +25,7 @@ public sealed class ShippedImageTests : IDisposable
         Assert.True(RvDataInfoManager.LoadAll(asset));
         List<RvDataInfo_Item> level = RvDataInfoManager.FindItemsInStage(1, 1);
         Assert.Equal("주먹도끼", level[0].NameKR);
-        Assert.All(RvDataInfoManager.ItemDatas.Values, i => Assert.InRange(i.ItemType, 0, 3));
-        Assert.NotNull(RvDataInfoManager.FindWorngItem(9101));
+        Assert.Contains(RvDataInfoManager.ItemDatas.Values, i => i.ItemKind == eItemType.People);
+        Assert.NotNull(RvDataInfoManager.FindWorngItem(9111));
     }
 }

@@ -38,6 +38,21 @@ public class ScriptPlayerTests
     }
 
     [Fact]
+    public void A_composition_stays_until_the_script_changes_or_ends_it()
+    {
+        var player = new ScriptPlayer(InputScript.Parse("f1 compose ㅎ\nf2 compose 한\nf3 type 한\nf3 compose\n", "s"));
+        InputFrame f = Frame();
+        player.Apply(f, 1, 0.0, []);
+        Assert.Equal(("ㅎ", 1), (f.compositionText, f.compositionCursor));
+        player.Apply(f, 2, 0.0, []);
+        Assert.Equal("한", f.compositionText);
+        player.Apply(f, 3, 0.0, []);
+        Assert.Equal(("", "한"), (f.compositionText, f.typedText));
+        player.Apply(f, 4, 0.0, []);
+        Assert.Equal(("", ""), (f.compositionText, f.typedText));
+    }
+
+    [Fact]
     public void Events_wait_for_their_time_or_frame_and_typed_text_and_wheel_last_one_frame()
     {
         var player = new ScriptPlayer(InputScript.Parse("0.1 type 가\nf3 wheel 2\n0.1 screenshot a.png\n1 quit", "s"));

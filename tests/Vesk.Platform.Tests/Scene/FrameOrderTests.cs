@@ -84,6 +84,35 @@ public class FrameOrderTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
     }
 
+    /// <summary>Game code may name its own methods like the hooks, with other parameters.</summary>
+    public sealed class Overloaded : ScriptBehaviour
+    {
+        protected internal override void OnUpdate() => Journal.Add("update");
+        protected internal override void OnAfterUpdate() => Journal.Add("after");
+        public void OnUpdate(float seconds) => Journal.Add($"own {seconds}");
+        public void OnAfterUpdate(string why) => Journal.Add(why);
+    }
+
+    [Fact]
+    public void A_behaviour_with_overloads_of_the_step_names_gets_its_steps()
+    {
+        SceneObject.Create("O").AddComponent<Overloaded>();
+        _host.RunFrames(1);
+        Assert.Equal(["update", "after"], Journal);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    public void A_headless_frame_lasts_its_fixed_step_and_RunSeconds_runs_that_much_game_time(float step)
+    {
+        using var host = new HeadlessHost(fixedStep: step);
+        host.RunSeconds(2f);
+        Assert.Equal(step, Time.deltaTime, 5);
+        Assert.Equal(2f, Time.time, 3);
+    }
+
     [Fact]
     public void Pointer_and_key_edges_last_one_frame_and_typed_text_and_the_wheel_are_cleared()
     {

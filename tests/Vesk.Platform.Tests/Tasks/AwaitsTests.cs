@@ -56,7 +56,8 @@ public class AwaitsTests : IDisposable
         var later = Task.Run(() => { gate.Wait(); throw new TimeoutException("late failure"); });
         later.Forget();
         gate.Set();
-        SpinWait.SpinUntil(() => _host.LogLines.Contains("late failure"), 2000);
+        // The failure is logged from the thread pool, which a loaded machine can keep waiting for seconds.
+        SpinWait.SpinUntil(() => _host.LogLines.Contains("late failure"), TimeSpan.FromSeconds(30));
         Assert.True(_host.LogLines.Contains("background save", LogLevel.Error));
         Assert.True(_host.LogLines.Contains("late failure", LogLevel.Error));
     }

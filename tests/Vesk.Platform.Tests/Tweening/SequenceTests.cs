@@ -16,7 +16,6 @@ public class SequenceTests
     public void Callbacks_run_in_time_order_whatever_the_frame_length(float frameStep)
     {
         using var host = new HeadlessHost(fixedStep: frameStep);
-        Time.maximumDeltaTime = 100f;
         float a = 0, b = 0, c = 0;
         Sequence seq = Tweens.Sequence()
             .OnStart(() => _journal.Add("seq.start"))

@@ -130,6 +130,25 @@ public class ControlTemplateTests : IDisposable
     }
 
     [Fact]
+    public void Sprite_swap_returns_to_a_sprite_the_game_set_meanwhile()
+    {
+        Sprite Make(string n) => Sprite.FromTexture(Texture.Solid(n, 2, 2, new Color8(255, 255, 255, 255)));
+        Sprite soundOn = Make("on"), soundOff = Make("off"), pressed = Make("pressed");
+        Image img = _ui.Add<Image>("Sound", new Vec2(0, 300), new Vec2(100, 50));
+        img.sprite = soundOn;
+        Button b = img.sceneObject.AddComponent<Button>();
+        b.transition = SelectionTransition.SpriteSwap;
+        b.spriteState.pressedSprite = pressed;
+        _ui.Host.RunFrames(1);
+        img.sprite = soundOff;                      // the game switches the picture; no hover picture is set
+        _ui.Host.PointerMove(960, 840);
+        _ui.Host.RunFrames(1);
+        Assert.Same(soundOff, img.sprite);
+        _ui.Host.Tap(960, 840);
+        Assert.Same(soundOff, img.sprite);
+    }
+
+    [Fact]
     public void A_template_event_trigger_entry_gets_the_pointer_event()
     {
         const string json = """

@@ -1,46 +1,7 @@
 namespace Vesk.Platform.Tests.UI;
 
-public class InputFieldTests : IDisposable
+public class InputFieldTests : InputFieldTestBase
 {
-    private readonly UiFixture _ui = new();
-    private readonly EventSystem _events;
-    private readonly InputField _field;
-    private readonly Text _label;
-    private readonly Text _placeholder;
-    private readonly List<string> _journal = [];
-
-    public InputFieldTests()
-    {
-        _events = SceneObject.Create("EventSystem").AddComponent<EventSystem>();
-        Image bg = _ui.Add<Image>("Id", Vec2.zero, new Vec2(400, 60));
-        _label = UiFixture.Element("Text", bg.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
-        _label.raycastTarget = false;
-        _placeholder = UiFixture.Element("Placeholder", bg.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
-        _placeholder.text = "아이디";
-        _placeholder.raycastTarget = false;
-        _field = bg.sceneObject.AddComponent<InputField>();
-        _field.textComponent = _label;
-        _field.placeholder = _placeholder;
-        _field.onValueChanged.AddListener(t => _journal.Add($"changed {t}"));
-        _field.onEndEdit.AddListener(t => _journal.Add($"end {t}"));
-        _field.onSubmit.AddListener(t => _journal.Add($"submit {t}"));
-    }
-
-    public void Dispose() => _ui.Dispose();
-
-    private void Focus() => _ui.Host.Tap(960, 540);
-    private void Type(string s) { _ui.Host.Type(s); _ui.Host.RunFrames(1); }
-
-    private void Press(Key key, params Key[] held)
-    {
-        foreach (Key h in held) _ui.Host.KeyDown(h);
-        _ui.Host.KeyDown(key);
-        _ui.Host.RunFrames(1);
-        _ui.Host.KeyUp(key);
-        foreach (Key h in held) _ui.Host.KeyUp(h);
-        _ui.Host.RunFrames(1);
-    }
-
     [Fact]
     public void A_press_focuses_and_typed_text_including_committed_Korean_goes_in()
     {
@@ -84,7 +45,7 @@ public class InputFieldTests : IDisposable
     public void Password_fields_mask_what_they_show_and_keep_the_text_out_of_clipboard_log_and_ToString()
     {
         _field.contentType = InputContentType.Password;
-        UIClipboard.Current.SetText("clip");
+        _ui.Host.Clipboard.SetText("clip");
         Focus();
         Type("s3cret");
         Assert.Equal("s3cret", _field.text);
@@ -92,7 +53,7 @@ public class InputFieldTests : IDisposable
         Press(Key.A, Key.LeftControl);
         Press(Key.C, Key.LeftControl);
         Press(Key.X, Key.LeftControl);
-        Assert.Equal("clip", UIClipboard.Current.GetText());
+        Assert.Equal("clip", _ui.Host.Clipboard.GetText());
         Assert.Equal("s3cret", _field.text);
         Log.Info($"field is {_field}");
         Assert.DoesNotContain("s3cret", _field.ToString());
@@ -153,7 +114,7 @@ public class InputFieldTests : IDisposable
     {
         _field.characterLimit = limit;
         _field.text = text;
-        UIClipboard.Current.SetText(clip);
+        _ui.Host.Clipboard.SetText(clip);
         Focus();
         _field.selectionAnchorPosition = anchor;
         _field.selectionFocusPosition = caret;

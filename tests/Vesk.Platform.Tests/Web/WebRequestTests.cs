@@ -89,23 +89,27 @@ public class WebRequestTests : IDisposable
         Assert.Equal(code, JsonTree.Parse(r.text)["status"].AsInt()); // the body is kept for the caller
     }
 
-    public static TheoryData<string, byte[]?, WebResult, string> Faults => new()
+    // Only the faults that never end by themselves get the short time-out; the others end by what the server does,
+    // and a time-out as short as that could overrun on a loaded machine and turn them into a time-out.
+    private const float Stalls = 0.3f, NeverTheLimit = 60f;
+
+    public static TheoryData<string, byte[]?, float, WebResult, string> Faults => new()
     {
-        { "refused", null, WebResult.ConnectionError, "Cannot connect" },
-        { "silent", null, WebResult.ConnectionError, "Request timeout" },
-        { "short body", "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100\r\n\r\nonly a few bytes"u8.ToArray(), WebResult.DataProcessingError, "before its declared length" },
-        { "garbage", "NOT HTTP AT ALL\r\n\r\n"u8.ToArray(), WebResult.ConnectionError, "Cannot connect" },
-        { "stalled body", "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100\r\n\r\nthe first few bytes"u8.ToArray(), WebResult.ConnectionError, "Request timeout" },
+        { "refused", null, NeverTheLimit, WebResult.ConnectionError, "Cannot connect" },
+        { "silent", null, Stalls, WebResult.ConnectionError, "Request timeout" },
+        { "short body", "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100\r\n\r\nonly a few bytes"u8.ToArray(), NeverTheLimit, WebResult.DataProcessingError, "before its declared length" },
+        { "garbage", "NOT HTTP AT ALL\r\n\r\n"u8.ToArray(), NeverTheLimit, WebResult.ConnectionError, "Cannot connect" },
+        { "stalled body", "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 100\r\n\r\nthe first few bytes"u8.ToArray(), Stalls, WebResult.ConnectionError, "Request timeout" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Network_faults_give_their_result_kind_and_never_throw(string fault, byte[]? reply, WebResult expected, string message)
+    public void Network_faults_give_their_result_kind_and_never_throw(string fault, byte[]? reply, float timeoutSeconds, WebResult expected, string message)
     {
         using var raw = fault == "refused" ? null : new RawTcpServer(reply, thenStall: fault == "stalled body");
         string url = fault == "refused" ? RawTcpServer.RefusingUrl() : raw!.BaseUrl;
         WebRequest r = WebRequest.Get(url + "/x");
-        r.timeoutSeconds = 0.3f;
+        r.timeoutSeconds = timeoutSeconds;
 
         Finish(r);
 

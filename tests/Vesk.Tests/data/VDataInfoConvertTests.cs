@@ -5,6 +5,13 @@ namespace Vesk.Tests.data;
 
 public enum eShade { None = 0, Light = 1, Dark = 2, Both = 3 }
 
+/// <summary>A mask whose top member is negative as a signed number, and one over a 64-bit unsigned base.</summary>
+[Flags]
+public enum eSignedMask { Low = 1, Top = int.MinValue, All = -1 }
+
+[Flags]
+public enum eWideMask : ulong { Low = 1, Top = 1UL << 63 }
+
 public sealed class VDataInfoConvertTests
 {
     public static TheoryData<Type, string?, object?> Cases => new()
@@ -78,6 +85,15 @@ public sealed class VDataInfoConvertTests
     {
         Assert.Equal(eShade.Both, VDataInfo.ParseEnumMask(typeof(eShade), "Light#Dark"));
         Assert.Equal(eShade.Light, VDataInfo.ParseEnumMask(typeof(eShade), "Light,Nope"));
+    }
+
+    [Theory]
+    [InlineData(typeof(eSignedMask), "Low#Top", eSignedMask.Low | eSignedMask.Top)]
+    [InlineData(typeof(eSignedMask), "All", eSignedMask.All)]
+    [InlineData(typeof(eWideMask), "Top,Low", eWideMask.Top | eWideMask.Low)]
+    public void An_enum_mask_takes_members_with_the_top_bit_set(Type enumType, string text, object expected)
+    {
+        Assert.Equal(expected, VDataInfo.ParseEnumMask(enumType, text));
     }
 
     [Fact]

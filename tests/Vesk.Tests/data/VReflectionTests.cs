@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vesk.Tests.data;
 
 public sealed class VReflectionTests
@@ -37,8 +39,10 @@ public sealed class VReflectionTests
         public int Twice(int x) => x * 2;
         private string Secret() => "s";
         public static int Shared() => 1;
-        public string Caller() => Inner();
-        private static string Inner() => VReflection.GetCurrentMethodName();
+        // Stack frames name only methods that were not inlined: optimised code (full JIT, or tier 1 once a
+        // method is hot) would otherwise fold both into the test and the walk would land on the test runner.
+        [MethodImpl(MethodImplOptions.NoInlining)] public string Caller() => Inner();
+        [MethodImpl(MethodImplOptions.NoInlining)] private static string Inner() => VReflection.GetCurrentMethodName();
     }
 
     private static byte[] Written(Action<BinaryWriter> write)

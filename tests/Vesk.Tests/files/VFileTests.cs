@@ -117,7 +117,7 @@ public sealed class VFileTests : IDisposable
     }
 
     [Fact]
-    public void A_binary_writer_replaces_the_file_only_when_closed_and_discarding_keeps_the_old_content()
+    public void A_binary_writer_replaces_the_file_only_when_committed_and_discarding_keeps_the_old_content()
     {
         string path = _folder.File("data.bin");
         File.WriteAllBytes(path, [1, 2, 3, 4]);
@@ -129,12 +129,68 @@ public sealed class VFileTests : IDisposable
         writer.Discard();
         Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(path));
 
-        using (VFile emptying = VFile.OpenBinary(path, read: false)!) { }
-        Assert.Empty(File.ReadAllBytes(path));                   // opening for writing empties the file
+        using (VFile emptying = VFile.OpenBinary(path, read: false)!) emptying.Commit();
+        Assert.Empty(File.ReadAllBytes(path));                   // a committed writer with nothing written empties the file
 
-        using (VFile w = VFile.OpenBinary(path, read: false)!) w.BinaryWriter!.Write("역사");
+        using (VFile w = VFile.OpenBinary(path, read: false)!)
+        {
+            w.BinaryWriter!.Write("역사");
+            w.Commit();
+        }
         using VFile r = VFile.OpenBinary(path, read: true)!;
         Assert.Equal("역사", r.BinaryReader!.ReadString());
+        Assert.Empty(LeftoverTempFiles());
+    }
+
+    public static TheoryData<string> WriterKinds => new() { "binary", "text" };
+
+    private VFile OpenWriter(string kind, string name) =>
+        kind == "binary" ? VFile.OpenBinary(_folder.File(name), read: false)! : VFile.OpenText(name, read: false)!;
+
+    private static void WriteSomething(VFile file)
+    {
+        if (file.BinaryWriter is { } binary) binary.Write(new byte[10_000]);
+        else file.WriteLine(new string('x', 10_000));
+    }
+
+    [Theory]
+    [MemberData(nameof(WriterKinds))]
+    public void An_exception_inside_the_using_block_keeps_the_old_file_and_leaves_no_temporary_file(string kind)
+    {
+        string path = _folder.File("kept.dat");
+        File.WriteAllText(path, "old content");
+
+        void WriteHalfAndFail()
+        {
+            using VFile file = OpenWriter(kind, "kept.dat");
+            WriteSomething(file);
+            throw new InvalidOperationException("half way");
+        }
+        var thrown = Assert.Throws<InvalidOperationException>(WriteHalfAndFail);
+
+        Assert.Equal("half way", thrown.Message);       // the caller's error, not one from the clean-up
+        Assert.Equal("old content", File.ReadAllText(path));
+        Assert.Empty(LeftoverTempFiles());
+    }
+
+    [Theory]
+    [MemberData(nameof(WriterKinds))]
+    public void A_writer_closed_or_disposed_without_a_commit_changes_nothing_and_a_commit_replaces_the_file(string kind)
+    {
+        string path = _folder.File("target.dat");
+        File.WriteAllText(path, "old content");
+
+        using (VFile forgotten = OpenWriter(kind, "target.dat")) WriteSomething(forgotten);
+        VFile closed = OpenWriter(kind, "target.dat");
+        WriteSomething(closed);
+        closed.Close();
+        Assert.Equal("old content", File.ReadAllText(path));
+
+        VFile committed = OpenWriter(kind, "target.dat");
+        WriteSomething(committed);
+        committed.Commit();
+        committed.Dispose();                              // disposing after the commit keeps what it committed
+        Assert.True(new FileInfo(path).Length >= 10_000);
         Assert.Empty(LeftoverTempFiles());
     }
 
@@ -158,6 +214,7 @@ public sealed class VFileTests : IDisposable
         {
             w.WriteLine("첫 줄");
             MainLoop.RunUntilDone(_host, w.WriteLineAsync("second"));
+            w.Commit();
         }
         Assert.Equal("첫 줄\nsecond\n", File.ReadAllText(Path.Combine(_folder.Path, "notes", "log.txt")).Replace("\r\n", "\n"));
 

@@ -10,7 +10,6 @@ public sealed class VHeadUpDisplayTests : PresentationHost
     public VHeadUpDisplayTests() : base(fixedStep: 0.25f, width: 1280, height: 720)
     {
         VAssetManager.DefaultAssetType = eAssetType.BuiltinResources;
-        Time.maximumDeltaTime = 0.25f; // quarter-second frames count down timers exactly
         var camObject = new SceneObject("Camera");
         _camera = camObject.AddComponent<Camera>();
         _camera.isMain = true;

@@ -178,6 +178,31 @@ public sealed class VSchedulerTests : RuntimeFixture
         VScheduler.Cancel(ref none); // an absent variable: nothing happens
     }
 
+    [Theory]
+    [InlineData("reset-play")]   // a timer re-armed from 0 (VEventTimer.Play does this)
+    [InlineData("pause-resume")] // paused and resumed: the pause's removal goes, the cancel's stays
+    public void Cancelled_entry_rearmed_before_the_next_step_follows_its_removal_queue(string rearm)
+    {
+        VScheduledEventInst? e = Scheduler.Schedule(1f, () => _runs.Add("a"));
+        VScheduledEventInst kept = e;
+        VScheduler.Cancel(ref e);
+        if (rearm == "reset-play") { kept.Reset(1f); kept.Play(); }
+        else { kept.Pause(); kept.Resume(); }
+        Scheduler.Step(2);
+        if (rearm == "reset-play")
+        {
+            // Re-arming took it out of the removal queue: it stays active and fires, never a silent entry that stays.
+            Assert.Equal(["a"], _runs);
+        }
+        else
+        {
+            Assert.Empty(_runs);
+            Assert.Empty(Scheduler.ActiveEvents);
+        }
+        Scheduler.Step(2);
+        Assert.Empty(Scheduler.ActiveEvents);
+    }
+
     [Fact]
     public void Reset_pauses_by_the_flag_and_play_rearms_from_zero()
     {

@@ -34,7 +34,8 @@ public sealed class LoginService
         _absentAccountHash = PasswordHasher.Hash(Guid.NewGuid().ToString(), options.PasswordIterations);
     }
 
-    public async Task<LoginResult> LoginAsync(string loginId, string password, CancellationToken ct)
+    /// <param name="clientAddress">Where the login came from; the session's reports are taken from there.</param>
+    public async Task<LoginResult> LoginAsync(string loginId, string password, string clientAddress, CancellationToken ct)
     {
         if (loginId.Length is 0 or > MaxLoginIdLength || password.Length > MaxPasswordLength)
             return new LoginResult(LoginOutcome.WrongCredentials);
@@ -71,7 +72,7 @@ public sealed class LoginService
         }
 
         var sessionId = SessionIds.NewId();
-        await _store.CreateSessionAsync(SessionIds.StorageKey(sessionId), account.UserNo, now, now + _options.SessionLifetime, ct);
+        await _store.CreateSessionAsync(SessionIds.StorageKey(sessionId), account.UserNo, now, now + _options.SessionLifetime, clientAddress, ct);
         _log.LogInformation("login of user {UserNo} ({LoginId}){Guest}", account.UserNo, shownId, account.IsGuest ? " as guest" : "");
         return new LoginResult(LoginOutcome.Success, sessionId);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -17,6 +18,8 @@ internal sealed class ErrorMiddleware(RequestDelegate next, TimeProvider clock, 
         }
         catch (BadRequestException e) when (!context.Response.HasStarted)
         {
+            if (e.RetryAfter is { } wait)
+                context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
             await Replies.WriteErrorAsync(context, e.Status, e.Message, clock.GetUtcNow());
             return;
         }

@@ -12,7 +12,8 @@ namespace Relicvale.PlatformServer.Api;
 
 /// <summary>The four form requests of the game: login, session information, progress report, session report.</summary>
 internal sealed class GameApi(
-    IPlatformStore store, HeartbeatWriter heartbeats, LoginService logins, PlatformServerOptions options, ILogger log)
+    IPlatformStore store, HeartbeatWriter heartbeats, LoginService logins, ReportRateLimiter reportLimit,
+    PlatformServerOptions options, ILogger log)
 {
     public const string LoginPath = "/api/game/login";
     public const string UserInfoPath = "/api/game/userInfo";
@@ -30,16 +31,27 @@ internal sealed class GameApi(
         routes.MapPost(OverPath, context => Serve(context, OverAsync));
     }
 
-    private async Task Serve(HttpContext context, Func<GameForm, CancellationToken, Task<JsonObject>> handle)
+    private async Task Serve(HttpContext context, Func<GameForm, string, CancellationToken, Task<JsonObject>> handle)
     {
         var form = await GameForm.ReadAsync(context, options.MaxBodyBytes);
-        var reply = await handle(form, context.RequestAborted);
+        var reply = await handle(form, ClientAddress.Of(context), context.RequestAborted);
         await Replies.WriteAsync(context, reply);
+    }
+
+    /// <summary>Refuses a report over the reporter's allowance with HTTP 429 in the error shape.</summary>
+    private void LimitReports(string key, Func<string> describe)
+    {
+        if (reportLimit.TryTake(key, describe, out var retryAfter)) return;
+        throw new BadRequestException(StatusCodes.Status429TooManyRequests,
+            "too many session reports; wait before reporting again")
+        {
+            RetryAfter = retryAfter,
+        };
     }
 
     private bool IsOtherGame(GameForm form) => form.Int32("gameNo") != options.GameNo;
 
-    private async Task<JsonObject> LoginAsync(GameForm form, CancellationToken ct)
+    private async Task<JsonObject> LoginAsync(GameForm form, string client, CancellationToken ct)
     {
         var otherGame = IsOtherGame(form);
         var loginId = form.Text("loginId");
@@ -50,7 +62,7 @@ internal sealed class GameApi(
             case Replies.Refused: return Replies.Refuse(Messages.LoginRefused);
             case Replies.RefusedForGood: return Replies.Refuse(Messages.LoginRefused, Replies.RefusedForGood);
         }
-        var result = await logins.LoginAsync(loginId, password, ct);
+        var result = await logins.LoginAsync(loginId, password, client, ct);
         return result.Outcome switch
         {
             LoginOutcome.Success => Replies.Ok(new JsonObject { ["uuid"] = result.SessionId }),
@@ -60,15 +72,18 @@ internal sealed class GameApi(
         };
     }
 
-    private async Task<JsonObject> UserInfoAsync(GameForm form, CancellationToken ct)
+    private async Task<JsonObject> UserInfoAsync(GameForm form, string client, CancellationToken ct)
     {
         var otherGame = IsOtherGame(form);
         var sessionId = form.Text("uuid");
         if (otherGame) return Replies.Refuse(Messages.WrongGame);
-        var session = sessionId.Length == 0 ? null
-            : await store.FindSessionAsync(SessionIds.StorageKey(sessionId), options.Clock.GetUtcNow(), ct);
+        var now = options.Clock.GetUtcNow();
+        var sessionKey = sessionId.Length == 0 ? "" : SessionIds.StorageKey(sessionId);
+        var session = sessionId.Length == 0 ? null : await store.FindSessionAsync(sessionKey, now, ct);
         if (session is null) return Replies.Refuse(Messages.SessionInvalid);
         if (session.Blocked) return Replies.Refuse(Messages.Blocked);
+        // Whoever shows the session id holds the session: a session handed over from elsewhere reports from here.
+        await store.SetSessionAddressAsync(sessionKey, client, now, ct);
 
         var reply = Replies.Ok(new JsonObject
         {
@@ -92,7 +107,7 @@ internal sealed class GameApi(
         return new ShutdownSpan(start, start.Add(FaultSpanLength));
     }
 
-    private async Task<JsonObject> SaveProgressAsync(GameForm form, CancellationToken ct)
+    private async Task<JsonObject> SaveProgressAsync(GameForm form, string client, CancellationToken ct)
     {
         var userNo = form.Int64("userNo");
         var otherGame = IsOtherGame(form);
@@ -101,11 +116,18 @@ internal sealed class GameApi(
         var level = form.Int32("level");
         if (otherGame) return Replies.Refuse(Messages.WrongGame);
         if (grade < 0 || stage < 0 || level < 0) return Replies.Refuse(Messages.BadProgress);
+        // Keyed on the sender's address too, so that a flood in someone else's name cannot use up the pupil's own.
+        LimitReports($"prog:{userNo}@{client}", () => $"progress of user {userNo} from {client}");
 
         var now = options.Clock.GetUtcNow();
-        // The report carries no session id; it is taken only from a user who is signed in right now.
-        var session = await store.FindUserSessionAsync(userNo, now, ct);
-        if (session is null) return Replies.Refuse(Messages.SessionInvalid);
+        // The report carries only a user number. It counts as the pupil's when the pupil has a live session whose
+        // id was last shown (at login, session fetch or heartbeat) from the address this report comes from.
+        var session = await store.FindUserSessionAsync(userNo, client, now, ct);
+        if (session is null)
+        {
+            log.LogDebug("progress of user {UserNo} from {Client} refused: no live session of that user from there", userNo, client);
+            return Replies.Refuse(Messages.SessionInvalid);
+        }
         if (session.IsGuest) return Replies.Refuse(Messages.GuestProgress);
 
         var stored = await store.SaveProgressAsync(new ProgressReport(userNo, options.GameNo, grade, stage, level, now), ct);
@@ -113,14 +135,16 @@ internal sealed class GameApi(
         return Replies.Ok();
     }
 
-    private async Task<JsonObject> OverAsync(GameForm form, CancellationToken ct)
+    private async Task<JsonObject> OverAsync(GameForm form, string client, CancellationToken ct)
     {
         var userNo = form.Int64("userNo");
         var otherGame = IsOtherGame(form);
         var sessionId = form.Text("uuid");
         if (otherGame) return Replies.Refuse(Messages.WrongGame);
         if (sessionId.Length == 0) return Replies.Refuse(Messages.SessionInvalid);
-        var beat = new HeartbeatRecord(userNo, options.GameNo, SessionIds.StorageKey(sessionId), options.Clock.GetUtcNow());
+        var sessionKey = SessionIds.StorageKey(sessionId);
+        LimitReports("over:" + sessionKey, () => $"session of user {userNo} from {client}");
+        var beat = new HeartbeatRecord(userNo, options.GameNo, sessionKey, options.Clock.GetUtcNow(), client);
         return await heartbeats.AppendAsync(beat, ct) ? Replies.Ok() : Replies.Refuse(Messages.SessionInvalid);
     }
 }

@@ -46,4 +46,7 @@ internal static class Replies
 internal sealed class BadRequestException(int status, string message) : Exception(message)
 {
     public int Status { get; } = status;
+
+    /// <summary>When set, sent as a Retry-After header (whole seconds, at least one).</summary>
+    public TimeSpan? RetryAfter { get; init; }
 }

@@ -22,6 +22,7 @@ public static class EmbeddedServer
         options.ListenUrl = "http://127.0.0.1:0";
         options.Database = database;
         options.CertificatePath = null;
+        options.TrustedProxies = [];   // nothing stands between the game and a server in its own process
         options.MinimumLogLevel = LogLevel.Warning;
         try
         {

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -96,8 +97,10 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Relicvale.PlatformServer");
         var heartbeats = new HeartbeatWriter(store, log, PlatformStores.IsPostgres(options.Database) ? PostgresHeartbeatWriters : 1);
-        var api = new GameApi(store, heartbeats, new LoginService(store, options, log), options, log);
+        var reportLimit = new ReportRateLimiter(options.ReportBurst, options.ReportsPerMinute, options.Clock, log);
+        var api = new GameApi(store, heartbeats, new LoginService(store, options, log), reportLimit, options, log);
 
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFor(options.TrustedProxies));
         app.UseMiddleware<ErrorMiddleware>(options.Clock, log);
         app.UseMiddleware<FaultMiddleware>(options.Faults, options.Clock);
         app.UseRouting();
@@ -119,6 +122,17 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
             PlatformStores.IsPostgres(options.Database) ? "PostgreSQL" : "SQLite " + options.Database);
         if (options.Faults.AnyActive) log.LogWarning("fault switches are on");
         return new PlatformServerHost(app, store, heartbeats, options, address);
+    }
+
+    /// <summary>Takes the client from X-Forwarded-For only when the connection comes from a listed proxy.</summary>
+    private static ForwardedHeadersOptions ForwardedFor(IEnumerable<string> proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        // The defaults trust loopback; only the operator's list counts.
+        forwarded.KnownIPNetworks.Clear();
+        forwarded.KnownProxies.Clear();
+        foreach (var proxy in proxies) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+        return forwarded;
     }
 
     private static X509Certificate2? LoadCertificate(PlatformServerOptions options) =>

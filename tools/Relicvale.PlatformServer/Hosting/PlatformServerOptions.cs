@@ -27,6 +27,21 @@ public sealed class PlatformServerOptions
     public int PasswordIterations { get; set; } = Accounts.PasswordHasher.DefaultIterations;
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 
+    /// <summary>
+    /// Session reports ("game/over" per session, "game/prog/save" per user and client address) allowed at once;
+    /// the game sends one a minute, and resends a failed one at most 60 times in a row.
+    /// </summary>
+    public int ReportBurst { get; set; } = 120;
+
+    /// <summary>How fast the allowance of <see cref="ReportBurst"/> comes back, in reports a minute.</summary>
+    public double ReportsPerMinute { get; set; } = 12;
+
+    /// <summary>
+    /// Addresses of reverse proxies or load balancers whose X-Forwarded-For header names the real client. Empty:
+    /// the connection's own address is the client's, and the header is ignored.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>Daily shut-down spans by school name; "*" applies to every account whose school has none.</summary>
     public Dictionary<string, ShutdownSpan> ShutdownSpans { get; set; } = new(StringComparer.Ordinal);
 
@@ -46,6 +61,11 @@ public sealed class PlatformServerOptions
         if (string.IsNullOrEmpty(GuestPassword)) throw new ArgumentException("the guest password is empty", nameof(GuestPassword));
         if (LockoutFailures < 1) throw new ArgumentOutOfRangeException(nameof(LockoutFailures), LockoutFailures, "must be at least 1");
         if (SessionLifetime <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(SessionLifetime), SessionLifetime, "must be positive");
+        if (ReportBurst < 1) throw new ArgumentOutOfRangeException(nameof(ReportBurst), ReportBurst, "must be at least 1");
+        if (!(ReportsPerMinute > 0)) throw new ArgumentOutOfRangeException(nameof(ReportsPerMinute), ReportsPerMinute, "must be positive");
+        foreach (var proxy in TrustedProxies)
+            if (!System.Net.IPAddress.TryParse(proxy, out _))
+                throw new ArgumentException($"trusted proxy '{proxy}' is not an IP address", nameof(TrustedProxies));
         if (MaxBodyBytes < 256) throw new ArgumentOutOfRangeException(nameof(MaxBodyBytes), MaxBodyBytes, "must be at least 256");
     }
 }

@@ -36,6 +36,9 @@ public sealed class PlatformSettingsFile
         public double LockoutSeconds { get; init; } = 60;
         public int PasswordIterations { get; init; } = Accounts.PasswordHasher.DefaultIterations;
         public int MaxBodyBytes { get; init; } = 16 * 1024;
+        public int ReportBurst { get; init; } = 120;
+        public double ReportsPerMinute { get; init; } = 12;
+        public List<string> TrustedProxies { get; init; } = [];
         public Dictionary<string, SpanEntry> ShutdownSpans { get; init; } = new();
         public Dictionary<string, JsonElement> Faults { get; init; } = new();
     }
@@ -96,6 +99,9 @@ public sealed class PlatformSettingsFile
             LockoutDuration = TimeSpan.FromSeconds(Server.LockoutSeconds),
             PasswordIterations = Server.PasswordIterations,
             MaxBodyBytes = Server.MaxBodyBytes,
+            ReportBurst = Server.ReportBurst,
+            ReportsPerMinute = Server.ReportsPerMinute,
+            TrustedProxies = [.. Server.TrustedProxies],
         };
         foreach (var (school, span) in Server.ShutdownSpans)
         {

@@ -33,14 +33,21 @@ public interface IPlatformStore : IAsyncDisposable
     Task<DateTimeOffset?> FindLoginLockAsync(string loginId, CancellationToken ct = default);
     Task ClearLoginFailuresAsync(string loginId, CancellationToken ct = default);
 
+    /// <summary>Opens a session; <paramref name="clientAddress"/> is where its id was given out.</summary>
     Task CreateSessionAsync(string sessionKey, long userNo, DateTimeOffset createdAt, DateTimeOffset expiresAt,
-        CancellationToken ct = default);
+        string clientAddress = "", CancellationToken ct = default);
+
+    /// <summary>Records that the live session's id was just shown from <paramref name="clientAddress"/>.</summary>
+    Task SetSessionAddressAsync(string sessionKey, string clientAddress, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>The session under that key if it has not expired at <paramref name="now"/>.</summary>
     Task<SessionView?> FindSessionAsync(string sessionKey, DateTimeOffset now, CancellationToken ct = default);
 
-    /// <summary>Any live session of that user (reports that carry only a user number need one).</summary>
-    Task<SessionView?> FindUserSessionAsync(long userNo, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>
+    /// A live session of that user whose id was last shown from <paramref name="clientAddress"/> (reports that carry
+    /// only a user number need one).
+    /// </summary>
+    Task<SessionView?> FindUserSessionAsync(long userNo, string clientAddress, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>Sets (or, with null, clears) a school's span; school "*" is the default for all others.</summary>
     Task SetShutdownAsync(string school, ShutdownSpan? span, CancellationToken ct = default);
@@ -52,7 +59,10 @@ public interface IPlatformStore : IAsyncDisposable
     /// <summary>Stores a progress report; false when the same report was stored before (nothing changes).</summary>
     Task<bool> SaveProgressAsync(ProgressReport report, CancellationToken ct = default);
 
-    /// <summary>Stores a batch in one transaction; each result says whether its session was live and matched.</summary>
+    /// <summary>
+    /// Stores a batch in one transaction; each result says whether its session was live and matched. A stored
+    /// heartbeat with a client address also records that address as the session's.
+    /// </summary>
     Task<bool[]> AppendHeartbeatsAsync(IReadOnlyList<HeartbeatRecord> batch, CancellationToken ct = default);
 
     Task<IReadOnlyList<ProgressRow>> ListProgressAsync(string? loginId, CancellationToken ct = default);

@@ -79,6 +79,11 @@ public abstract class SqlPlatformStore : IPlatformStore
         ALTER TABLE login_failures ADD COLUMN last_failure_at BIGINT NOT NULL DEFAULT 0;
         CREATE INDEX login_failures_by_time ON login_failures(last_failure_at);
         """,
+        // 3: sessions remember where their id was last shown, so reports that carry only a user number are
+        // taken from there alone
+        """
+        ALTER TABLE sessions ADD COLUMN client_address TEXT NOT NULL DEFAULT '';
+        """,
     ];
 
     public virtual async Task MigrateAsync(CancellationToken ct = default)
@@ -198,18 +203,34 @@ public abstract class SqlPlatformStore : IPlatformStore
     }
 
     public async Task CreateSessionAsync(string sessionKey, long userNo, DateTimeOffset createdAt, DateTimeOffset expiresAt,
-        CancellationToken ct = default)
+        string clientAddress = "", CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         await ExecuteAsync(connection, tx, "DELETE FROM sessions WHERE expires_at <= @now", ct,
             ("now", createdAt.ToUnixTimeMilliseconds()));
         await ExecuteAsync(connection, tx,
-            "INSERT INTO sessions(session_key, user_no, created_at, expires_at) VALUES (@key, @user, @created, @expires)", ct,
+            """
+            INSERT INTO sessions(session_key, user_no, created_at, expires_at, client_address)
+            VALUES (@key, @user, @created, @expires, @address)
+            """, ct,
             ("key", sessionKey), ("user", userNo), ("created", createdAt.ToUnixTimeMilliseconds()),
-            ("expires", expiresAt.ToUnixTimeMilliseconds()));
+            ("expires", expiresAt.ToUnixTimeMilliseconds()), ("address", clientAddress));
         await tx.CommitAsync(ct);
     }
+
+    public async Task SetSessionAddressAsync(string sessionKey, string clientAddress, DateTimeOffset now, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await ExecuteAsync(connection, null, SetAddressSql, ct,
+            ("key", sessionKey), ("address", clientAddress), ("now", now.ToUnixTimeMilliseconds()));
+    }
+
+    // Writes only when the address changed, so the common case is a look-up by key and nothing more.
+    private const string SetAddressSql = """
+        UPDATE sessions SET client_address = @address
+        WHERE session_key = @key AND expires_at > @now AND client_address <> @address AND @address <> ''
+        """;
 
     private const string SessionViewSelect = """
         SELECT a.user_no, a.login_id, a.school, a.is_guest, a.blocked
@@ -228,12 +249,13 @@ public abstract class SqlPlatformStore : IPlatformStore
         return rows.Count == 0 ? null : rows[0];
     }
 
-    public async Task<SessionView?> FindUserSessionAsync(long userNo, DateTimeOffset now, CancellationToken ct = default)
+    public async Task<SessionView?> FindUserSessionAsync(long userNo, string clientAddress, DateTimeOffset now,
+        CancellationToken ct = default)
     {
         var rows = await QueryAsync($"""
             {SessionViewSelect}
-            WHERE s.user_no = @user AND s.expires_at > @now LIMIT 1
-            """, ReadSessionView, ct, ("user", userNo), ("now", now.ToUnixTimeMilliseconds()));
+            WHERE s.user_no = @user AND s.expires_at > @now AND s.client_address = @address AND @address <> '' LIMIT 1
+            """, ReadSessionView, ct, ("user", userNo), ("now", now.ToUnixTimeMilliseconds()), ("address", clientAddress));
         return rows.Count == 0 ? null : rows[0];
     }
 
@@ -300,24 +322,23 @@ public abstract class SqlPlatformStore : IPlatformStore
         return stored;
     }
 
-    /// <summary>A database over the network gets every insert in one round trip.</summary>
+    // A stored heartbeat also moves its session to the address it came from (a device that changed networks).
+    private const string HeartbeatAddressSql = """
+        UPDATE sessions SET client_address = @address
+        WHERE session_key = @key AND user_no = @user AND expires_at > @at AND client_address <> @address
+        """;
+
+    /// <summary>A database over the network gets every statement in one round trip.</summary>
     private static async Task AppendAsOneBatchAsync(DbConnection connection, DbTransaction tx, string? setup,
         IReadOnlyList<HeartbeatRecord> batch, bool[] stored, CancellationToken ct)
     {
         await using var commands = connection.CreateBatch();
         commands.Transaction = tx;
-        if (setup is not null)
-        {
-            var first = commands.CreateBatchCommand();
-            first.CommandText = setup;
-            commands.BatchCommands.Add(first);
-        }
-        var offset = commands.BatchCommands.Count;
-        foreach (var beat in batch)
+        void Add(string sql, (string Name, object Value)[] parameters)
         {
             var command = commands.CreateBatchCommand();
-            command.CommandText = InsertHeartbeatSql;
-            foreach (var (name, value) in HeartbeatParameters(beat))
+            command.CommandText = sql;
+            foreach (var (name, value) in parameters)
             {
                 var p = command.CreateParameter();
                 p.ParameterName = "@" + name;
@@ -326,29 +347,57 @@ public abstract class SqlPlatformStore : IPlatformStore
             }
             commands.BatchCommands.Add(command);
         }
+        if (setup is not null) Add(setup, []);
+        var inserts = new int[batch.Count];
+        for (var i = 0; i < batch.Count; i++)
+        {
+            inserts[i] = commands.BatchCommands.Count;
+            Add(InsertHeartbeatSql, HeartbeatParameters(batch[i]));
+            if (batch[i].ClientAddress.Length > 0) Add(HeartbeatAddressSql, HeartbeatAddressParameters(batch[i]));
+        }
         await commands.ExecuteNonQueryAsync(ct);
-        for (var i = 0; i < batch.Count; i++) stored[i] = commands.BatchCommands[offset + i].RecordsAffected > 0;
+        for (var i = 0; i < batch.Count; i++) stored[i] = commands.BatchCommands[inserts[i]].RecordsAffected > 0;
     }
 
-    /// <summary>An embedded database runs one prepared insert per heartbeat, all in the same transaction.</summary>
+    /// <summary>An embedded database runs prepared statements per heartbeat, all in the same transaction.</summary>
     private async Task AppendOneByOneAsync(DbConnection connection, DbTransaction tx, IReadOnlyList<HeartbeatRecord> batch,
         bool[] stored, CancellationToken ct)
     {
-        await using var command = connection.CreateCommand();
-        command.Transaction = tx;
-        command.CommandText = InsertHeartbeatSql;
-        var parameters = HeartbeatParameters(batch[0]).Select(p => AddParameter(command, p.Name, p.Value)).ToArray();
+        await using var insert = Prepared(connection, tx, InsertHeartbeatSql, HeartbeatParameters(batch[0]), out var insertParameters);
+        await using var address = Prepared(connection, tx, HeartbeatAddressSql, HeartbeatAddressParameters(batch[0]), out var addressParameters);
         for (var i = 0; i < batch.Count; i++)
         {
-            var values = HeartbeatParameters(batch[i]);
-            for (var j = 0; j < parameters.Length; j++) parameters[j].Value = values[j].Value;
-            stored[i] = await command.ExecuteNonQueryAsync(ct) > 0;
+            stored[i] = await ExecuteWith(insert, insertParameters, HeartbeatParameters(batch[i]), ct) > 0;
+            if (stored[i] && batch[i].ClientAddress.Length > 0)
+                await ExecuteWith(address, addressParameters, HeartbeatAddressParameters(batch[i]), ct);
         }
+    }
+
+    private DbCommand Prepared(DbConnection connection, DbTransaction tx, string sql, (string Name, object Value)[] shape,
+        out DbParameter[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = sql;
+        parameters = shape.Select(p => AddParameter(command, p.Name, p.Value)).ToArray();
+        return command;
+    }
+
+    private static Task<int> ExecuteWith(DbCommand command, DbParameter[] parameters, (string Name, object Value)[] values,
+        CancellationToken ct)
+    {
+        for (var j = 0; j < parameters.Length; j++) parameters[j].Value = values[j].Value;
+        return command.ExecuteNonQueryAsync(ct);
     }
 
     private static (string Name, object Value)[] HeartbeatParameters(HeartbeatRecord beat) =>
     [
         ("game", beat.GameNo), ("at", beat.At.ToUnixTimeMilliseconds()), ("key", beat.SessionKey), ("user", beat.UserNo),
+    ];
+
+    private static (string Name, object Value)[] HeartbeatAddressParameters(HeartbeatRecord beat) =>
+    [
+        ("address", beat.ClientAddress), ("key", beat.SessionKey), ("user", beat.UserNo), ("at", beat.At.ToUnixTimeMilliseconds()),
     ];
 
     public Task<IReadOnlyList<ProgressRow>> ListProgressAsync(string? loginId, CancellationToken ct = default) =>

@@ -15,8 +15,8 @@ public sealed record ProgressReport(long UserNo, int GameNo, int Grade, int Stag
 public sealed record ProgressRow(
     string LoginId, string School, int PupilGrade, int ClassNo, int GameNo, int Grade, int Stage, int Level, DateTimeOffset At);
 
-/// <summary>One "still playing" report: accepted only for a live session of that user.</summary>
-public sealed record HeartbeatRecord(long UserNo, int GameNo, string SessionKey, DateTimeOffset At);
+/// <summary>One "still playing" report: accepted only for a live session of that user; sent from ClientAddress ("" unknown).</summary>
+public sealed record HeartbeatRecord(long UserNo, int GameNo, string SessionKey, DateTimeOffset At, string ClientAddress = "");
 
 public sealed record HeartbeatRow(long UserNo, string LoginId, string School, string SessionKey, DateTimeOffset At);
 

@@ -1,6 +1,6 @@
 namespace Vesk.Platform;
 
-/// <summary>Draws an input field's caret and selection over its text, in the text's local space.</summary>
+/// <summary>Draws an input field's caret, selection and composition underline over its text, in the text's local space.</summary>
 public sealed class InputCaret : Graphic
 {
     internal InputField? field;
@@ -9,32 +9,55 @@ public sealed class InputCaret : Graphic
     {
         if (field?.textComponent is not { } text) return;
         IReadOnlyList<TextLine> lines = text.lines;
-        ReadOnlySpan<LaidOutChar> chars = text.characters;
         if (lines.Count == 0) return;
         float shift = -field.scrollOffset;
         Rect r = text.rectTransform.rect;
-        int a = Math.Min(field.selectionAnchorPosition, field.selectionFocusPosition), b = Math.Max(field.selectionAnchorPosition, field.selectionFocusPosition);
+        int a = field.ShownSelectionStart, b = field.ShownSelectionEnd;
         if (field.isFocused && a != b)
         {
             for (int l = 0; l < lines.Count; l++)
-            {
-                int start = lines[l].startCharIdx, end = l + 1 < lines.Count ? lines[l + 1].startCharIdx : chars.Length;
-                int s = Math.Max(a, start), e = Math.Min(b, end);
-                if (s >= e) continue;
-                float x0 = CaretGeometry.X(text, s, l) + shift, x1 = CaretGeometry.X(text, e, l) + shift;
-                x0 = MathF.Max(x0, r.xMin); x1 = MathF.Min(x1, r.xMax);
-                if (x1 <= x0) continue;
-                mesh.AddRect(Rect.MinMax(x0, lines[l].topY - lines[l].height, x1, lines[l].topY), new Rect(0, 0, 1, 1), field.selectionColor);
-            }
+                if (LineSpan(text, l, a, b, shift, r, out float x0, out float x1))
+                    mesh.AddRect(Rect.MinMax(x0, lines[l].topY - lines[l].height, x1, lines[l].topY), new Rect(0, 0, 1, 1), field.selectionColor);
         }
         else if (field.CaretVisible)
         {
-            int i = field.caretPosition;
+            int i = field.ShownCaret;
             int line = CaretGeometry.LineOf(lines, i);
             float x = CaretGeometry.X(text, i, line) + shift;
             TextLine tl = lines[line];
             mesh.AddRect(new Rect(x - field.caretWidth * 0.5f, tl.topY - tl.height, field.caretWidth, tl.height), new Rect(0, 0, 1, 1), field.caretColor);
         }
+        if (field.isFocused && field.ShownCompositionEnd > field.ShownCompositionStart)
+        {
+            // The input method's unfinished text is underlined in the text's colour, clear of the glyphs that sit on the baseline.
+            float thickness = MathF.Max(1f, MathF.Round(text.fontSize / 16f));
+            for (int l = 0; l < lines.Count; l++)
+            {
+                if (!LineSpan(text, l, field.ShownCompositionStart, field.ShownCompositionEnd, shift, r, out float x0, out float x1)) continue;
+                float baseline = BaselineOf(text, lines[l]);
+                mesh.AddRect(new Rect(x0, baseline - text.fontSize * 0.15f - thickness, x1 - x0, thickness), new Rect(0, 0, 1, 1), text.color);
+            }
+        }
+    }
+
+    /// <summary>Where the shown range [from, to) lies on line <paramref name="l"/>, shifted and clipped to the text's rectangle; false when not on it.</summary>
+    private static bool LineSpan(Text text, int l, int from, int to, float shift, Rect clip, out float x0, out float x1)
+    {
+        IReadOnlyList<TextLine> lines = text.lines;
+        int start = lines[l].startCharIdx, end = l + 1 < lines.Count ? lines[l + 1].startCharIdx : text.characters.Length;
+        int s = Math.Max(from, start), e = Math.Min(to, end);
+        x0 = x1 = 0;
+        if (s >= e) return false;
+        x0 = MathF.Max(CaretGeometry.X(text, s, l) + shift, clip.xMin);
+        x1 = MathF.Min(CaretGeometry.X(text, e, l) + shift, clip.xMax);
+        return x1 > x0;
+    }
+
+    /// <summary>The baseline of a laid-out line (from its first character; a line's top less its height when empty).</summary>
+    private static float BaselineOf(Text text, TextLine line)
+    {
+        ReadOnlySpan<LaidOutChar> chars = text.characters;
+        return line.startCharIdx < chars.Length ? chars[line.startCharIdx].baseline : line.topY - line.height;
     }
 }
 

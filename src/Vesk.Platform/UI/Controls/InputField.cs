@@ -20,8 +20,13 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// the frame's typed text (which also carries pasted text and what the system input method committed, Korean
 /// included), Backspace, Delete, the arrows (with Shift to select), Home, End, Ctrl+A/C/X/V, Enter (submit on a single
 /// line, a line break on a multi-line field) and Escape (undo the edit). Losing focus raises
-/// <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). A password field shows
-/// <see cref="asteriskChar"/> per character and keeps its text out of the clipboard, the log and ToString.
+/// <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
+/// and deletions move by text elements (what a reader sees as one character: an emoji, a letter with its marks).
+/// A password field shows one <see cref="asteriskChar"/> per text element and keeps its text out of the
+/// clipboard, the log and ToString.
+/// While focused the field asks the host for the system input method (<see cref="TextEntry"/>) and shows its
+/// unfinished composition at the caret, underlined, in place of the selection; the composition is never part of
+/// <see cref="text"/> until the input method commits it (as typed text). Escape or losing focus drops it.
 /// </summary>
 public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
 {
@@ -34,6 +39,9 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     private InputContentType _contentType;
     private long _focusFrame = -1;
     private readonly KeyRepeat _repeat = new();
+    private readonly InputDisplay _display = new();
+    private string _composition = "";
+    private int _compositionCursor;
 
     public Text? textComponent;
     public Graphic? placeholder;
@@ -62,12 +70,22 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
 
     public bool isFocused => _focused;
     public bool multiLine => lineType != InputLineType.SingleLine;
-    public int caretPosition { get => _focus; set { _anchor = _focus = Math.Clamp(value, 0, _text.Length); CaretMoved(); } }
-    public int selectionAnchorPosition { get => _anchor; set { _anchor = Math.Clamp(value, 0, _text.Length); CaretMoved(); } }
-    public int selectionFocusPosition { get => _focus; set { _focus = Math.Clamp(value, 0, _text.Length); CaretMoved(); } }
+    public int caretPosition { get => _focus; set { _anchor = _focus = Snap(value); CaretMoved(); } }
+    public int selectionAnchorPosition { get => _anchor; set { _anchor = Snap(value); CaretMoved(); } }
+    public int selectionFocusPosition { get => _focus; set { _focus = Snap(value); CaretMoved(); } }
+    /// <summary>The input method's unfinished text as the field shows it (filtered and cut to the room left); empty when none.</summary>
+    public string compositionString => _composition;
+    private int Snap(int i) => TextElements.Floor(_text, Math.Clamp(i, 0, _text.Length));
     private int SelStart => Math.Min(_anchor, _focus);
     private int SelEnd => Math.Max(_anchor, _focus);
     private bool HasSelection => _anchor != _focus;
+
+    // Caret positions in the shown text (masked, with the composition in place of the selection).
+    internal int ShownCaret => _display.Composing ? _display.CompositionCaret : _display.ToShown(_focus);
+    internal int ShownSelectionStart => _display.Composing ? ShownCaret : _display.ToShown(SelStart);
+    internal int ShownSelectionEnd => _display.Composing ? ShownCaret : _display.ToShown(SelEnd);
+    internal int ShownCompositionStart => _display.CompositionStart;
+    internal int ShownCompositionEnd => _display.CompositionEnd;
 
     /// <summary>Whether the caret shows now (focused, in the visible half of the blink).</summary>
     internal bool CaretVisible => _focused && (caretBlinkRate <= 0 || ((Time.unscaledTime - _blinkStart) * caretBlinkRate * 2f % 2f) < 1f);
@@ -120,8 +138,9 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         if (!_scrolls || textComponent is null) return;
         Rect r = textComponent.rectTransform.rect;
-        float end = _text.Length == 0 ? r.xMin : CaretGeometry.X(textComponent, _text.Length, CaretGeometry.LineOf(textComponent.lines, _text.Length));
-        float caret = CaretGeometry.X(textComponent, _focus, 0);
+        int shownLength = _display.Shown.Length;
+        float end = shownLength == 0 ? r.xMin : CaretGeometry.X(textComponent, shownLength, CaretGeometry.LineOf(textComponent.lines, shownLength));
+        float caret = CaretGeometry.X(textComponent, ShownCaret, 0);
         float s = _scroll;
         if (caret - s > r.xMax) s = caret - r.xMax;
         if (caret - s < r.xMin) s = caret - r.xMin;
@@ -143,12 +162,11 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         value ??= "";
         if (!multiLine) value = value.Replace("\r", "").Replace("\n", "");
-        if (characterLimit > 0 && value.Length > characterLimit)
-            value = value[..(char.IsHighSurrogate(value[characterLimit - 1]) ? characterLimit - 1 : characterLimit)];
+        if (characterLimit > 0 && value.Length > characterLimit) value = value[..TextElements.FitLength(value, characterLimit)];
         if (value == _text) return;
         _text = value;
-        _anchor = Math.Min(_anchor, _text.Length);
-        _focus = Math.Min(_focus, _text.Length);
+        _anchor = Snap(_anchor);
+        _focus = Snap(_focus);
         UpdateDisplay();
         if (notify) onValueChanged.Invoke(_text);
     }
@@ -172,6 +190,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         if (!_focused) return;
         _focused = false;
+        DropComposition();
         _anchor = _focus;
         CaretMoved();
         onEndEdit.Invoke(_text);
@@ -195,15 +214,16 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         bool wasFocused = _focused && _focusFrame != Time.frameCount;
         base.OnPointerDown(e);
         if (e.button != 0 || !IsInteractable()) return;
-        // The first press focuses (and may select all); a press on a focused field moves the caret.
-        if (wasFocused && IndexAt(e) is int i) { _anchor = _focus = i; CaretMoved(); }
+        // The first press focuses (and may select all); a press on a focused field moves the caret (and ends
+        // an unfinished composition: the input method's text would otherwise jump to the new place).
+        if (wasFocused && IndexAt(e) is int i) { DropComposition(); _anchor = _focus = i; CaretMoved(); }
     }
 
     public void OnBeginDrag(PointerEvent e) { }
 
     public void OnDrag(PointerEvent e)
     {
-        if (!_focused || e.button != 0) return;
+        if (!_focused || e.button != 0 || _display.Composing) return;
         if (IndexAt(e) is int i) { _focus = i; CaretMoved(); }
     }
 
@@ -214,12 +234,13 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         if (textComponent is null) return null;
         if (!UIGeometry.ScreenPointToLocal(textComponent.rectTransform, e.position, e.pressEventCamera, out Vec2 local)) return null;
-        return CaretIndexAt(new Vec2(local.x + _scroll, local.y));
+        return _display.ToValue(CaretIndexAt(new Vec2(local.x + _scroll, local.y)));
     }
 
+    /// <summary>The caret position in the shown text nearest a point of the text's local space.</summary>
     internal int CaretIndexAt(Vec2 local)
     {
-        if (textComponent is null || _text.Length == 0) return 0;
+        if (textComponent is null || _display.Shown.Length == 0) return 0;
         IReadOnlyList<TextLine> lines = textComponent.lines;
         ReadOnlySpan<LaidOutChar> chars = textComponent.characters;
         int line = lines.Count - 1;
@@ -240,42 +261,84 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         e.Use();
         bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        bool backspaceKey = Input.GetKeyDown(Key.Backspace), enterKey = Input.GetKeyDown(Key.Enter);
-        string typed = Input.inputString;
+        bool enterKey = Input.GetKeyDown(Key.Enter);
+
+        // An input method commits before the key that made it commit (an arrow, Enter): the committed text goes
+        // in where the composition showed, ahead of this frame's keys.
+        bool wasComposing = _composition.Length > 0;
+        if (wasComposing && TakeTyped(ctrl, enterKey)) return;
+        SetComposition(readOnly ? "" : Input.compositionString, Input.compositionCursor);
+        if (_composition.Length > 0)
+        {
+            if (!wasComposing && TakeTyped(ctrl, enterKey)) return;
+            // While it composes, the input method owns the editing keys; Escape throws the composition away.
+            if (Input.GetKeyDown(Key.Escape)) DropComposition();
+            return;
+        }
 
         if (ctrl && Input.GetKeyDown(Key.A)) { _anchor = 0; _focus = _text.Length; CaretMoved(); }
-        if (ctrl && Input.GetKeyDown(Key.C) && _contentType != InputContentType.Password && HasSelection) UIClipboard.Current.SetText(_text[SelStart..SelEnd]);
+        if (ctrl && Input.GetKeyDown(Key.C) && _contentType != InputContentType.Password && HasSelection) Clipboard.Current.SetText(_text[SelStart..SelEnd]);
         if (ctrl && Input.GetKeyDown(Key.X) && _contentType != InputContentType.Password && HasSelection && !readOnly)
         {
-            UIClipboard.Current.SetText(_text[SelStart..SelEnd]);
+            Clipboard.Current.SetText(_text[SelStart..SelEnd]);
             Replace("");
         }
-        if (ctrl && Input.GetKeyDown(Key.V) && !readOnly) Insert(UIClipboard.Current.GetText());
+        if (ctrl && Input.GetKeyDown(Key.V) && !readOnly) Insert(Clipboard.Current.GetText());
 
         if (Input.GetKeyDown(Key.Tab)) { FocusNeighbour(shift ? -1 : 1); return; }
         if (Pressed(Key.Backspace)) Backspace();
         if (Pressed(Key.Delete)) Delete();
-        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : _focus - 1, shift);
-        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : _focus + 1, shift);
+        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : TextElements.Previous(_text, _focus), shift);
+        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : TextElements.Next(_text, _focus), shift);
         // A host that sends Backspace as a typed character also sends its repeats that way.
-        if (typed.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
+        if (Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (Input.GetKeyDown(Key.Escape)) { SetText(_textBeforeEdit, true); DeactivateInputField(); return; }
 
-        if (typed.Length > 0 && !ctrl)
-        {
-            var sb = new StringBuilder(typed.Length);
-            foreach (char c in typed)
-            {
-                if (c == '\b') { if (!backspaceKey) { Insert(sb.ToString()); sb.Clear(); Backspace(); } continue; }
-                if (c is '\r' or '\n') { if (!enterKey) { Insert(sb.ToString()); sb.Clear(); if (Enter()) return; } continue; }
-                if (char.IsControl(c)) continue;
-                sb.Append(c);
-            }
-            Insert(sb.ToString());
-        }
+        if (!wasComposing && TakeTyped(ctrl, enterKey)) return;
         if (enterKey) Enter();
+    }
+
+    /// <summary>
+    /// Puts the frame's typed text in at the caret: printable characters, Backspace and Enter typed as characters
+    /// (once, when the key was not also reported down this frame). True when Enter ended the edit.
+    /// </summary>
+    private bool TakeTyped(bool ctrl, bool enterKey)
+    {
+        string typed = Input.inputString;
+        if (typed.Length == 0 || ctrl) return false;
+        bool backspaceKey = Input.GetKeyDown(Key.Backspace);
+        var sb = new StringBuilder(typed.Length);
+        foreach (char c in typed)
+        {
+            if (c == '\b') { if (!backspaceKey) { Insert(sb.ToString()); sb.Clear(); Backspace(); } continue; }
+            if (c is '\r' or '\n') { if (!enterKey) { Insert(sb.ToString()); sb.Clear(); if (Enter()) return true; } continue; }
+            if (char.IsControl(c)) continue;
+            sb.Append(c);
+        }
+        Insert(sb.ToString());
+        return false;
+    }
+
+    /// <summary>Shows the input method's composition (as much of it as the field would take), or none.</summary>
+    private void SetComposition(string composition, int cursor)
+    {
+        string shown = composition.Length == 0 ? "" : Admit(composition);
+        cursor = Math.Min(cursor, shown.Length);
+        if (shown == _composition && cursor == _compositionCursor) return;
+        _composition = shown;
+        _compositionCursor = cursor;
+        UpdateDisplay();
+        CaretMoved();
+    }
+
+    /// <summary>Throws away an unfinished composition, here and in the input method.</summary>
+    private void DropComposition()
+    {
+        if (_composition.Length == 0) return;
+        SetComposition("", 0);
+        TextEntry.CancelComposition();
     }
 
     /// <summary>Down this frame, or held long enough to repeat.</summary>
@@ -304,10 +367,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
 
     private void MoveCaret(int to, bool extend)
     {
-        to = Math.Clamp(to, 0, _text.Length);
-        // Never leave the caret between the halves of a surrogate pair.
-        if (to > 0 && to < _text.Length && char.IsLowSurrogate(_text[to])) to += to > _focus ? 1 : -1;
-        _focus = to;
+        _focus = Snap(to);
         if (!extend) _anchor = to;
         CaretMoved();
     }
@@ -317,8 +377,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (readOnly) return;
         if (HasSelection) { Replace(""); return; }
         if (_focus == 0) return;
-        int n = _focus >= 2 && char.IsLowSurrogate(_text[_focus - 1]) && char.IsHighSurrogate(_text[_focus - 2]) ? 2 : 1;
-        _anchor = _focus - n;
+        _anchor = TextElements.Previous(_text, _focus);
         Replace("");
     }
 
@@ -327,8 +386,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (readOnly) return;
         if (HasSelection) { Replace(""); return; }
         if (_focus >= _text.Length) return;
-        int n = _focus + 1 < _text.Length && char.IsHighSurrogate(_text[_focus]) ? 2 : 1;
-        _anchor = _focus + n;
+        _anchor = TextElements.Next(_text, _focus);
         Replace("");
     }
 
@@ -336,6 +394,13 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     private void Insert(string s)
     {
         if (readOnly || s.Length == 0) return;
+        string admitted = Admit(s);
+        if (admitted.Length > 0) Replace(admitted);
+    }
+
+    /// <summary>What of <paramref name="s"/> would go in at the caret: the characters the content type takes, whole text elements up to the limit.</summary>
+    private string Admit(string s)
+    {
         var sb = new StringBuilder(s.Length);
         string before = _text[..SelStart], after = _text[SelEnd..];
         foreach (char c in s)
@@ -348,16 +413,10 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (characterLimit > 0)
         {
             int room = characterLimit - (before.Length + after.Length);
-            if (room <= 0) return;
-            if (sb.Length > room)
-            {
-                int cut = room;
-                if (cut > 0 && char.IsHighSurrogate(sb[cut - 1])) cut--;
-                sb.Length = cut;
-            }
+            if (room <= 0) return "";
+            if (sb.Length > room) return sb.ToString()[..TextElements.FitLength(sb.ToString(), room)];
         }
-        if (sb.Length == 0) return;
-        Replace(sb.ToString());
+        return sb.ToString();
     }
 
     private bool Accepts(char c, int at, string current) => _contentType switch
@@ -384,6 +443,8 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
 
     private void CaretMoved()
     {
+        // The composition shows in place of the selection: it moves with it.
+        if (_composition.Length > 0) UpdateDisplay();
         _blinkStart = Time.unscaledTime;
         UpdateScroll();
         _caret?.SetVerticesDirty();
@@ -393,15 +454,39 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         base.OnUpdate();
         if (textComponent != _setUpFor) UpdateDisplay();
-        if (_focused) _caret?.SetVerticesDirty();   // blink
+        if (!_focused) return;
+        _caret?.SetVerticesDirty();   // blink
+        if (!readOnly) TextEntry.Request(CaretOnScreen());
+    }
+
+    /// <summary>The caret (or the composition) in screen pixels, where the input method opens its candidate window.</summary>
+    private Rect CaretOnScreen()
+    {
+        if ((textComponent?.rectTransform ?? transform as RectTransform) is not { } rt) return default;
+        Rect local = rt.rect;
+        if (textComponent is { } t && t.lines.Count > 0)
+        {
+            int from = _display.Composing ? _display.CompositionStart : ShownCaret;
+            int to = _display.Composing ? _display.CompositionEnd : from;
+            TextLine line = t.lines[CaretGeometry.LineOf(t.lines, from)];
+            float x0 = CaretGeometry.X(t, from, CaretGeometry.LineOf(t.lines, from)) - _scroll;
+            float x1 = MathF.Max(CaretGeometry.X(t, to, CaretGeometry.LineOf(t.lines, to)) - _scroll, x0 + caretWidth);
+            local = Rect.MinMax(x0, line.topY - line.height, x1, line.topY);
+        }
+        Camera? camera = (textComponent as Graphic ?? GetComponent<Graphic>())?.canvas?.eventCamera;
+        Mat4 m = rt.localToWorldMatrix;
+        Vec2 a = UIGeometry.WorldToScreen(m.MultiplyPoint(new Vec3(local.xMin, local.yMin, 0)), camera);
+        Vec2 b = UIGeometry.WorldToScreen(m.MultiplyPoint(new Vec3(local.xMax, local.yMax, 0)), camera);
+        return Rect.MinMax(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
     }
 
     private void UpdateDisplay()
     {
         SetUpText();
-        if (textComponent is not null)
-            textComponent.text = _contentType == InputContentType.Password ? new string(asteriskChar, _text.Length) : _text;
-        if (placeholder is not null) placeholder.enabled = _text.Length == 0;
+        char? mask = _contentType == InputContentType.Password ? asteriskChar : null;
+        _display.Build(_text, SelStart, SelEnd, _composition, _compositionCursor, mask);
+        if (textComponent is not null) textComponent.text = _display.Shown;
+        if (placeholder is not null) placeholder.enabled = _display.Shown.Length == 0;
         UpdateScroll();
         _caret?.SetVerticesDirty();
     }

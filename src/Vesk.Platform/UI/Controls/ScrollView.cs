@@ -134,6 +134,37 @@ public class ScrollView : ScriptBehaviour, IInitializeDragTarget, IBeginDragTarg
         content.anchoredPosition += new Vec2(d.x, d.y);
     }
 
+    /// <summary>Moves the content the least that brings <paramref name="target"/> (inside the content) wholly into view.</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (content is null || !target.IsChildOf(content)) return;
+        Span<Vec3> c = stackalloc Vec3[4];
+        target.GetWorldCorners(c);
+        RectTransform v = View;
+        Vec3 a = v.InverseTransformPoint(c[0]), b = v.InverseTransformPoint(c[2]);
+        Rect t = Rect.MinMax(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.x, b.x), MathF.Max(a.y, b.y));
+        Rect view = v.rect;
+        Vec2 move = new(horizontal ? IntoView(view.xMin, view.xMax, t.xMin, t.xMax, false) : 0, vertical ? IntoView(view.yMin, view.yMax, t.yMin, t.yMax, true) : 0);
+        if (movementType != ScrollMovement.Unrestricted) move += Overshoot(move);
+        MoveContent(move);
+        _velocity = Vec2.zero;
+    }
+
+    /// <summary>The shift along one axis that puts min..max inside the view; one larger than the view shows its start (left, top).</summary>
+    private static float IntoView(float viewMin, float viewMax, float min, float max, bool startIsMax)
+    {
+        if (max - min >= viewMax - viewMin) return startIsMax ? viewMax - max : viewMin - min;
+        if (max > viewMax) return viewMax - max;
+        return min < viewMin ? viewMin - min : 0;
+    }
+
+    /// <summary>Scrolls every list around <paramref name="target"/> so that it shows (the selection moved onto it).</summary>
+    public static void RevealInParents(RectTransform target)
+    {
+        for (Transform? t = target.parent; t is not null; t = t.parent)
+            if (t.sceneObject.GetComponent<ScrollView>() is { isActiveAndEnabled: true } sv) sv.ScrollIntoView(target);
+    }
+
     public virtual void OnInitializeDrag(PointerEvent e) => _velocity = Vec2.zero;
 
     public virtual void OnBeginDrag(PointerEvent e)

@@ -39,10 +39,10 @@ public sealed class SpriteState
 /// not interactable). The state shows on <see cref="targetGraphic"/> by colour tint (faded over real time) or by
 /// swapping the image's sprite. Pressed wins over highlighted, which wins over selected.
 /// </summary>
-public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarget, IPointerDownTarget, IPointerUpTarget, ISelectTarget, IDeselectTarget
+public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarget, IPointerDownTarget, IPointerUpTarget, ISelectTarget, IDeselectTarget, IMoveTarget
 {
     private bool _interactable = true;
-    private Sprite? _normalSprite;
+    private Sprite? _normalSprite, _swappedSprite;
     private ColorF _tintFrom = ColorF.white, _tintTo = ColorF.white;
     private float _tintTime, _tintDuration;
     private SelectionState _shownState = (SelectionState)(-1);
@@ -51,6 +51,8 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
     public ColorBlock colors = new();
     public SpriteState spriteState = new();
     public Graphic? targetGraphic;
+    /// <summary>Where the arrow keys take the selection from here.</summary>
+    public Navigation navigation = new();
 
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
@@ -95,12 +97,16 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
     {
         base.OnEnable();
         if (targetGraphic is Image img && _normalSprite is null) _normalSprite = img.sprite;
+        UIScene.Current.Selectables.Add(this);
         Refresh(true);
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
+        UIScene.Current.Selectables.Remove(this);
+        // A hidden control gives up the selection, so Enter never presses something that no longer shows it.
+        EventSystem.current?.Forget(sceneObject);
         isPointerInside = isPointerDown = hasSelection = false;
         if (targetGraphic is not null) targetGraphic.stateTint = ColorF.white;
         if (targetGraphic is Image img && _normalSprite is not null) img.sprite = _normalSprite;
@@ -140,7 +146,9 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
                 break;
             }
             case SelectionTransition.SpriteSwap when targetGraphic is Image img:
-                img.sprite = s switch
+                // A sprite set from outside since the last swap is the control's new own picture.
+                if (img.sprite != _swappedSprite) _normalSprite = img.sprite;
+                img.sprite = _swappedSprite = s switch
                 {
                     SelectionState.Highlighted => spriteState.highlightedSprite,
                     SelectionState.Pressed => spriteState.pressedSprite,
@@ -171,6 +179,18 @@ public class Selectable : ScriptBehaviour, IPointerEnterTarget, IPointerExitTarg
 
     public virtual void OnSelect(UIEventData e) { hasSelection = true; Refresh(false); }
     public virtual void OnDeselect(UIEventData e) { hasSelection = false; Refresh(false); }
+
+    /// <summary>The selectable an arrow key takes the selection to from here, or none.</summary>
+    public Selectable? FindSelectableOn(MoveDirection dir) => SelectableNavigator.Find(this, dir);
+
+    /// <summary>An arrow key: the selection moves to the neighbour that way (scrolled into view inside a list).</summary>
+    public virtual void OnMove(MoveEvent e)
+    {
+        if (FindSelectableOn(e.moveDir) is not { } next) return;
+        e.Use();
+        next.Select();
+        if (next.transform is RectTransform rt) ScrollView.RevealInParents(rt);
+    }
 
     /// <summary>Makes this the event system's selected object.</summary>
     public void Select()

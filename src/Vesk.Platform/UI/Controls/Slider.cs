@@ -112,6 +112,22 @@ public class Slider : Selectable, IInitializeDragTarget, IDragTarget
 
     public void OnInitializeDrag(PointerEvent e) { }
 
+    /// <summary>
+    /// An arrow along the slider steps the value (one whole number, else a tenth of the range) towards that end;
+    /// an arrow across it moves the selection on.
+    /// </summary>
+    public override void OnMove(MoveEvent e)
+    {
+        bool along = Axis == 0 ? e.moveDir is MoveDirection.Left or MoveDirection.Right : e.moveDir is MoveDirection.Up or MoveDirection.Down;
+        if (!along || !IsInteractable()) { base.OnMove(e); return; }
+        e.Use();
+        float sign = e.moveDir is MoveDirection.Right or MoveDirection.Up ? 1f : -1f;
+        if (Reversed) sign = -sign;
+        // Towards the max end; a range given from high to low steps downwards.
+        float step = _wholeNumbers ? MathF.Sign(_maxValue - _minValue) : (_maxValue - _minValue) * 0.1f;
+        value += sign * step;
+    }
+
     public virtual void OnDrag(PointerEvent e)
     {
         if (e.button != 0 || !IsInteractable()) return;

@@ -34,6 +34,9 @@ public sealed class UIScene
         return s;
     }
 
+    /// <summary>Enabled selectables, for keyboard navigation.</summary>
+    internal List<Selectable> Selectables { get; } = [];
+
     internal IReadOnlyList<CanvasBatch> Batches { get { EnsureOrder(); return _batches; } }
 
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); MarkOrderDirty(); }
@@ -106,7 +109,7 @@ public sealed class UIScene
                 // Overlay graphics keep their screen bounds until they move or a layout changes: most fail here.
                 if (cachedBounds && !UIGeometry.Contains(e.ScreenBounds(cam, toScreen), screen)) continue;
                 if (e.group is not null && !e.group.BlocksRaycasts()) continue;
-                if (e.clip is not null && !UIGeometry.Contains(e.clip.ScreenRect(pass, cam), screen)) continue;
+                if (e.clip is not null && (!UIGeometry.Contains(e.clip.ScreenRect(pass, cam), screen) || !e.clip.ShapeContains(pass, screen, cam))) continue;
                 if (g.Raycast(screen, cam)) results.Add(g);
             }
         }
@@ -189,7 +192,7 @@ public sealed class UIScene
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.hookEnabled)
                 batch.entries.Add(new GraphicEntry(g, clip, group, mask));
-        if (mask is not null) clip = new ClipNode(mask.rectTransform, clip);
+        if (mask is not null) clip = new ClipNode(mask, clip);
         foreach (Transform child in obj.transform.Children) Walk(child.sceneObject, batch, clip, group, ref index);
     }
 
@@ -237,16 +240,35 @@ internal sealed class GraphicEntry(Graphic graphic, ClipNode? clip, GroupNode? g
     }
 }
 
-/// <summary>A mask's screen rectangle intersected with the masks above it, computed once per pass.</summary>
-internal sealed class ClipNode(RectTransform rect, ClipNode? parent)
+/// <summary>
+/// A mask on the way up from a graphic, linked to the next mask up: its screen rectangle intersected with the
+/// masks above (computed once per pass), and for a mask that follows its image's shape, whether the pass's point
+/// is inside every shape (ray casts) and how deep its stencil sits (drawing).
+/// </summary>
+internal sealed class ClipNode(RectMask mask, ClipNode? parent)
 {
-    private int _pass = -1;
+    private int _pass = -1, _shapePass = -1;
     private Rect _screen;
+    private bool _inShape;
+
+    public readonly RectMask mask = mask;
+    public readonly ClipNode? parent = parent;
+
+    private int _shapeKindPass = -1;
+    private Mask? _shape;
+
+    /// <summary>The mask when it clips to its image's shape in this pass (the image or its picture can change between passes).</summary>
+    public Mask? ShapeAt(int pass)
+    {
+        if (_shapeKindPass == pass) return _shape;
+        _shapeKindPass = pass;
+        return _shape = mask is Mask m && m.ShapeImage is not null ? m : null;
+    }
 
     public Rect ScreenRect(int pass, Camera? camera)
     {
         if (_pass == pass) return _screen;
-        Rect r = UIGeometry.ScreenRect(rect, camera);
+        Rect r = UIGeometry.ScreenRect(mask.rectTransform, camera);
         if (parent is not null)
         {
             Rect p = parent.ScreenRect(pass, camera);
@@ -257,6 +279,16 @@ internal sealed class ClipNode(RectTransform rect, ClipNode? parent)
         _screen = r;
         _pass = pass;
         return r;
+    }
+
+    /// <summary>True when the point is inside the shape of this mask and of every shape mask above (one point per pass).</summary>
+    public bool ShapeContains(int pass, Vec2 screen, Camera? camera)
+    {
+        if (_shapePass == pass) return _inShape;
+        bool inside = (parent?.ShapeContains(pass, screen, camera) ?? true) && (ShapeAt(pass)?.ShapeContains(screen, camera) ?? true);
+        _inShape = inside;
+        _shapePass = pass;
+        return inside;
     }
 }
 

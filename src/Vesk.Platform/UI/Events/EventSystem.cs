@@ -6,7 +6,10 @@ namespace Vesk.Platform;
 /// to the objects the pointer left and reached, pointer down (with select/deselect) on a press, initialize-drag,
 /// begin drag once the pointer moved <see cref="dragThreshold"/> pixels from the press, drag while it moves, pointer
 /// up, click (when released over the receiver that took the press and no drag took it over), end drag, scroll,
-/// and the per-frame update of the selected object. Each event goes to the nearest receiver up the hierarchy.
+/// the per-frame update of the selected object, and the keys: Enter or Space submit the selected object, Escape
+/// cancels it, the arrow keys (repeating while held) move from it, unless the selected object used this frame's
+/// keys itself (a focused input field). Pointer events go to the nearest receiver up the hierarchy; keyboard events
+/// to the selected object.
 /// It answers <see cref="PointerOverUi"/> for game picking.
 /// </summary>
 [RunOrder(-100)]
@@ -15,6 +18,8 @@ public sealed class EventSystem : ScriptBehaviour
     private readonly List<Graphic> _hits = [];
     private readonly List<SceneObject> _scratch = [];
     private PointerEvent? _pointer;
+    private MoveEvent? _move;
+    private readonly KeyRepeat _arrowRepeat = new();
     private UIEventData? _baseData;
     private SceneObject? _selected;
     private SceneObject? _lastPressed;
@@ -27,6 +32,10 @@ public sealed class EventSystem : ScriptBehaviour
     public float dragThreshold = 10f;
     /// <summary>Longest gap between two clicks that counts them as one multi-click.</summary>
     public float multiClickSeconds = 0.3f;
+    /// <summary>Whether Enter, Space, Escape and the arrow keys reach the selected object.</summary>
+    public bool sendNavigationEvents = true;
+    /// <summary>What the first arrow key selects while nothing is selected (none: the top-left control).</summary>
+    public SceneObject? firstSelected;
 
     /// <summary>
     /// The enabled event system of the current engine, or none. With several enabled (a scene brought its own),
@@ -107,6 +116,12 @@ public sealed class EventSystem : ScriptBehaviour
         finally { _selecting = false; }
     }
 
+    /// <summary>Clears the selection when it is <paramref name="obj"/> (a selected control was hidden or switched off).</summary>
+    internal void Forget(SceneObject obj)
+    {
+        if (!_selecting && currentSelectedObject == obj) SetSelectedObject(null);
+    }
+
     private void Raycast()
     {
         _raycastFrame = Time.frameCount;
@@ -142,12 +157,52 @@ public sealed class EventSystem : ScriptBehaviour
             e.scrollDelta = Vec2.zero;
         }
 
-        if (currentSelectedObject is { } sel)
+        SceneObject? sel = currentSelectedObject;
+        UIEventData data = BaseData;
+        if (sel is not null) UIEvents.Execute<ISelectedUpdateTarget>(sel, data, static (t, d) => t.OnUpdateSelected(d));
+        // A selected object that used the keys this frame (a focused input field) keeps them from navigation.
+        if (sendNavigationEvents && !data.used && currentSelectedObject == sel) SendKeyboardEvents(sel);
+    }
+
+    /// <summary>Enter or Space submits the selected object, Escape cancels it, the arrow keys move from it.</summary>
+    private void SendKeyboardEvents(SceneObject? sel)
+    {
+        if (sel is { activeInHierarchy: false }) sel = null;
+        if (sel is not null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
         {
-            UIEvents.Execute<ISelectedUpdateTarget>(sel, BaseData, static (t, d) => t.OnUpdateSelected(d));
-            if (Input.GetKeyDown(Key.Enter) && currentSelectedObject == sel)
-                UIEvents.Execute<ISubmitTarget>(sel, BaseData, static (t, d) => t.OnSubmit(d));
+            UIEvents.Execute<ISubmitTarget>(sel, BaseData, static (t, d) => t.OnSubmit(d));
+            return;
         }
+        if (sel is not null && Input.GetKeyDown(Key.Escape))
+        {
+            UIEvents.Execute<ICancelTarget>(sel, BaseData, static (t, d) => t.OnCancel(d));
+            return;
+        }
+        MoveDirection dir = ReadArrows();
+        if (dir == MoveDirection.None) return;
+        if (sel is null)
+        {
+            // The first arrow with nothing selected selects the start object (or the top-left control).
+            Selectable? first = firstSelected?.GetComponent<Selectable>() is { } f && SelectableNavigator.CanReach(f) ? f : SelectableNavigator.First();
+            first?.Select();
+            return;
+        }
+        _move ??= new MoveEvent(this);
+        _move.Reset();
+        _move.moveDir = dir;
+        UIEvents.Execute<IMoveTarget>(sel, _move, static (t, d) => t.OnMove((MoveEvent)d));
+    }
+
+    /// <summary>The arrow pressed this frame, or the one held long enough to repeat.</summary>
+    private MoveDirection ReadArrows()
+    {
+        MoveDirection dir = MoveDirection.None;
+        // Every key is asked each frame, so the repeat follows the arrow pressed last.
+        if (_arrowRepeat.Fires(Key.Left) | Input.GetKeyDown(Key.Left)) dir = MoveDirection.Left;
+        if (_arrowRepeat.Fires(Key.Right) | Input.GetKeyDown(Key.Right)) dir = MoveDirection.Right;
+        if (_arrowRepeat.Fires(Key.Up) | Input.GetKeyDown(Key.Up)) dir = MoveDirection.Up;
+        if (_arrowRepeat.Fires(Key.Down) | Input.GetKeyDown(Key.Down)) dir = MoveDirection.Down;
+        return dir;
     }
 
     /// <summary>Exit to hovered objects that are no longer under the pointer (deepest first), enter to new ones (outermost first).</summary>

@@ -15,7 +15,7 @@ public sealed class EventTriggerEntry
 public sealed class EventTrigger : ScriptBehaviour,
     IPointerEnterTarget, IPointerExitTarget, IPointerDownTarget, IPointerUpTarget, IPointerClickTarget,
     IInitializeDragTarget, IBeginDragTarget, IDragTarget, IEndDragTarget, IScrollTarget,
-    ISelectTarget, IDeselectTarget, ISelectedUpdateTarget, ISubmitTarget
+    ISelectTarget, IDeselectTarget, ISelectedUpdateTarget, ISubmitTarget, IMoveTarget, ICancelTarget
 {
     public List<EventTriggerEntry> triggers = [];
 
@@ -73,4 +73,6 @@ public sealed class EventTrigger : ScriptBehaviour,
     public void OnDeselect(UIEventData e) => Fire(UIEventKind.Deselect, e);
     public void OnUpdateSelected(UIEventData e) => Fire(UIEventKind.UpdateSelected, e);
     public void OnSubmit(UIEventData e) => Fire(UIEventKind.Submit, e);
+    public void OnMove(MoveEvent e) => Fire(UIEventKind.Move, e);
+    public void OnCancel(UIEventData e) => Fire(UIEventKind.Cancel, e);
 }

@@ -5,7 +5,7 @@ public enum UIEventKind
 {
     PointerEnter = 0, PointerExit = 1, PointerDown = 2, PointerUp = 3, PointerClick = 4,
     BeginDrag = 5, Drag = 6, EndDrag = 7, Scroll = 8, Select = 9, Deselect = 10, UpdateSelected = 11,
-    InitializeDrag = 12, Submit = 13,
+    InitializeDrag = 12, Submit = 13, Move = 14, Cancel = 15,
 }
 
 /// <summary>What a UI event carries: the event system that sent it, and a flag a handler sets to say it used it.</summary>

@@ -19,5 +19,9 @@ public interface ISelectTarget : IUIEventTarget { void OnSelect(UIEventData e); 
 public interface IDeselectTarget : IUIEventTarget { void OnDeselect(UIEventData e); }
 /// <summary>Sent every frame to the selected object (input fields read the keyboard here).</summary>
 public interface ISelectedUpdateTarget : IUIEventTarget { void OnUpdateSelected(UIEventData e); }
-/// <summary>Enter pressed on the selected object.</summary>
+/// <summary>Enter or Space pressed on the selected object.</summary>
 public interface ISubmitTarget : IUIEventTarget { void OnSubmit(UIEventData e); }
+/// <summary>An arrow key pressed while the object is selected (selectables move the selection or their value).</summary>
+public interface IMoveTarget : IUIEventTarget { void OnMove(MoveEvent e); }
+/// <summary>Escape pressed on the selected object.</summary>
+public interface ICancelTarget : IUIEventTarget { void OnCancel(UIEventData e); }

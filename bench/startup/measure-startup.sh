@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# Start-up to the first drawn frame: the smoke scene against a bare MonoGame window (--empty-window), both
+# started the same way (the same Release executable, each on its own virtual screen), taken in turns so a busy
+# machine weighs on both alike. Prints the medians and their ratio; with --detail, the game's start-up
+# milestones of its median run. Usage: bench/startup/measure-startup.sh [RUNS] [--detail]
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+runs=${1:-11}
+detail=${2:-}
+command -v xvfb-run >/dev/null || { echo "xvfb-run is needed (apt-get install xvfb)" >&2; exit 1; }
+dotnet build src/Relicvale.Desktop -c Release -nologo -v q >/dev/null
+exe=src/Relicvale.Desktop/bin/Release/net10.0/Relicvale.Desktop
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+# The game's own data folder is kept apart from the player's.
+export XDG_DATA_HOME="$work/data" XDG_CONFIG_HOME="$work/config"
+
+run() { # $1: output file; the rest: options
+  local out=$1; shift
+  xvfb-run -a -s "-screen 0 1280x720x24" "$exe" "$@" --frames 3 --stats >"$out" 2>/dev/null
+  sed -n 's/^first frame drawn \([0-9]*\) ms.*/\1/p' "$out"
+}
+
+run "$work/warm" >/dev/null; run "$work/warm" --empty-window >/dev/null   # disk caches
+game=(); empty=()
+for i in $(seq "$runs"); do
+  game+=("$(run "$work/game$i")")
+  empty+=("$(run "$work/empty$i" --empty-window)")
+done
+median() { printf '%s\n' "$@" | sort -n | sed -n "$(( ($# + 1) / 2 ))p"; }
+g=$(median "${game[@]}"); e=$(median "${empty[@]}")
+echo "smoke scene  first frame ms: ${game[*]}  (median $g)"
+echo "empty window first frame ms: ${empty[*]}  (median $e)"
+awk -v g="$g" -v e="$e" 'BEGIN { printf "ratio %.2f\n", g / e }'
+if [ "$detail" = "--detail" ]; then
+  for i in $(seq "$runs"); do
+    [ "${game[$((i - 1))]}" = "$g" ] && { grep '^start-up' "$work/game$i"; break; }
+  done
+fi

@@ -1,0 +1,77 @@
+namespace Relicvale.EndToEnd.Tests;
+
+/// <summary>
+/// The panel's name field (window x 220..620, y 403..450) with the input method's composition and the X
+/// clipboard, through the real window.
+/// </summary>
+public class TextInputTests
+{
+    private static readonly string[] Panel = ["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel"];
+
+    [SkippableFact]
+    public void An_unfinished_composition_shows_underlined_at_the_caret_and_its_commit_without_the_underline()
+    {
+        string work = DesktopRun.NewWorkFolder();
+        string composing = Path.Combine(work, "composing.png"), committed = Path.Combine(work, "committed.png");
+        // Both pictures are taken two frames after the caret last moved, so the blinking caret looks the same in both.
+        File.WriteAllText(Path.Combine(work, "script.txt"), $"""
+            reference 1920x1080
+            f8 tap 630 640
+            f10 type 김
+            f12 compose 유
+            f14 screenshot {composing}
+            f16 compose
+            f16 type 유
+            f18 screenshot {committed}
+            """);
+        RunResult run = DesktopRun.Run([.. Panel, "--frames", "20", "--fixed-step", "--script", Path.Combine(work, "script.txt")], work);
+        run.AssertCleanRun();
+
+        Picture a = Picture.Load(composing), b = Picture.Load(committed);
+        Assert.True(a.CountNear(230, 408, 110, 38, "#1D3557", tolerance: 70) > 60, "the typed and the composed syllable are not drawn");
+        // The only difference is the underline: a thin line under the second syllable.
+        var differ = new List<(int x, int y)>();
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) differ.Add((x, y));
+            }
+        Assert.NotEmpty(differ);
+        (int xMin, int xMax) = (differ.Min(d => d.x), differ.Max(d => d.x));
+        (int yMin, int yMax) = (differ.Min(d => d.y), differ.Max(d => d.y));
+        Assert.True(yMax - yMin <= 3, $"the difference is not a thin line: rows {yMin}..{yMax}");
+        Assert.InRange(yMin, 403, 450);
+        Assert.InRange(xMax - xMin, 12, 30);                      // about one syllable wide (34 reference pixels at 2/3)
+        Assert.InRange(xMin, 240, 270);                           // after the first syllable
+    }
+
+    [SkippableFact]
+    public void Paste_takes_the_X_clipboard_and_copy_puts_the_fields_text_on_it()
+    {
+        DesktopRun.SkipWithout("xclip", "xclip");
+        string work = DesktopRun.NewWorkFolder();
+        string copied = Path.Combine(work, "copied.txt");
+        File.WriteAllText(Path.Combine(work, "script.txt"), """
+            reference 1920x1080
+            f10 tap 630 640
+            f14 keydown LeftControl
+            f15 key V
+            f17 keyup LeftControl
+            f19 type 학생
+            f21 keydown LeftControl
+            f22 key A
+            f24 key C
+            f26 keyup LeftControl
+            """);
+        // Another program owns the clipboard before the game starts; once the game has copied, the clipboard is
+        // read back from outside (polling, for at most twenty seconds, while the game runs on in real time).
+        RunResult run = DesktopRun.Run([.. Panel, "--frames", "600", "--script", Path.Combine(work, "script.txt")], work,
+            before: "printf '유물' | xclip -selection clipboard -i",
+            alongside: $"for i in $(seq 1 200); do xclip -selection clipboard -o > '{copied}.part' 2>/dev/null; "
+                + $"if grep -q '학생' '{copied}.part'; then mv '{copied}.part' '{copied}'; break; fi; sleep 0.1; done");
+        run.AssertCleanRun();
+        Assert.True(File.Exists(copied), $"the game's copy never reached the X clipboard\n{run.All}");
+        Assert.Equal("유물학생", File.ReadAllText(copied));
+    }
+}
