@@ -44,6 +44,8 @@ public class VSoundManager : ScriptBehaviour
         set
         {
             _volume_ = value;
+            // A running cross-fade ends at the master volume of now, not at the one it started with.
+            if (_fadeInOutBGM) _fadeInOutVolume = value;
             ApplyVolume();
         }
     }

@@ -185,6 +185,20 @@ public sealed class VSoundManagerTests : PresentationHost
     }
 
     [Fact]
+    public void A_master_volume_lowered_during_a_cross_fade_is_where_the_fade_ends()
+    {
+        _sound.PlayBGM("Lobby");
+        _sound.PlayBGM("Stage01", fadeInOut: true);
+        Host.RunSeconds(0.2f);
+        _sound._volume = 0.3f;
+        Host.RunSeconds(3f);
+        Assert.False(_sound.IsCrossFading);
+        Assert.False(_sound.FadingBgmChannel.isPlaying);
+        Assert.Equal(0.3f, _sound.BgmChannel.volume, 3); // never louder than the master volume
+        Assert.Equal(0.25 * 0.3, LevelNow(), 0.005);
+    }
+
+    [Fact]
     public void Music_started_without_a_fade_during_a_cross_fade_cuts_off_the_outgoing_music()
     {
         _sound.PlayBGM("Lobby");
