@@ -19,6 +19,21 @@ public class ShapeMaskTests : IDisposable
         return Sprite.FromTexture(new Texture("disc", 64, 64) { Pixels = px });
     }
 
+    /// <summary>A 48x48 nine-slice picture: a square with corners rounded to radius 16, borders 16.</summary>
+    private static Sprite Rounded()
+    {
+        var px = new Color8[48 * 48];
+        for (int y = 0; y < 48; y++)
+            for (int x = 0; x < 48; x++)
+            {
+                float cx = System.Math.Clamp(x + 0.5f, 16, 32), cy = System.Math.Clamp(y + 0.5f, 16, 32);
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                px[y * 48 + x] = new Color8(255, 255, 255, dx * dx + dy * dy <= 16 * 16 ? (byte)255 : (byte)0);
+            }
+        var tex = new Texture("rounded", 48, 48) { Pixels = px };
+        return new Sprite(tex, new Rect(0, 0, 48, 48), new Vec2(0.5f, 0.5f), 100f, new Vec4Border(16, 16, 16, 16));
+    }
+
     /// <summary>A 200x200 mask image at the centre (960, 540) with a child image filling it.</summary>
     private (Image mask, Image child) Masked(Sprite? sprite, Transform? parent = null)
     {
@@ -41,7 +56,10 @@ public class ShapeMaskTests : IDisposable
         { "disc", -98, 98, "Frame" },
         { "disc", 101, 0, null },                // outside the rectangle altogether
         { "faint disc", 0, 0, "Frame" },         // alpha 0.4 is under the 0.5 threshold everywhere
-        { "plain", 98, 98, "Photo" },            // a plain-colour mask clips to its rectangle
+        { "plain", 98, 98, "Photo" },
+        { "rounded", -98, -98, "Frame" },        // a sliced rounded frame: its corner is cut away
+        { "rounded", -60, -98, "Photo" },        // but its straight edge reaches out to the rectangle
+        { "rounded", 0, 99, "Photo" },            // a plain-colour mask clips to its rectangle
         { "half fill", 50, 0, "Photo" },         // a clockwise half sweep from the top covers the right half
         { "half fill", 50, -50, "Photo" },
         { "half fill", -50, 0, "Frame" },        // the frame's own hit area stays its rectangle
@@ -50,7 +68,8 @@ public class ShapeMaskTests : IDisposable
     [Theory, MemberData(nameof(RaycastCases))]
     public void Taps_reach_masked_children_only_inside_the_shape(string kind, float dx, float dy, string? expected)
     {
-        (Image mask, _) = Masked(kind switch { "disc" => Disc(), "faint disc" => Disc(102), _ => null });
+        (Image mask, _) = Masked(kind switch { "disc" => Disc(), "faint disc" => Disc(102), "rounded" => Rounded(), _ => null });
+        if (kind == "rounded") mask.type = ImageType.Sliced;
         if (kind == "half fill")
         {
             mask.type = ImageType.Filled;
