@@ -9,21 +9,24 @@ using Relicvale.PlatformServer.Storage;
 namespace Relicvale.Benchmarks.PlatformServer;
 
 /// <summary>
-/// "game/over" heartbeats per second against a real server on this machine, database on disk: 64 signed-in
-/// pupils report at once, each from its own connection. One operation is one stored heartbeat, so
-/// heartbeats per second = 1e9 / mean ns. PostgreSQL runs when RELICVALE_TEST_PG names a server.
+/// "game/over" heartbeats per second against a real server on this machine, database on disk: 64 connections
+/// report at once, each for 100 signed-in sessions in turn (a district's many pupils, not one pupil flooding),
+/// under the shipped report limits. One operation is one stored heartbeat, so heartbeats per second =
+/// 1e9 / mean ns. PostgreSQL runs when RELICVALE_TEST_PG names a server.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 6)]
 public class HeartbeatBenchmarks
 {
     private const int Pupils = 64;
+    private const int SessionsPerPupil = 100;
     private const int BeatsPerPupil = 40;
     private const string PostgresVariable = "RELICVALE_TEST_PG";
 
     private PlatformServerHost _host = null!;
     private string _folder = null!;
     private string? _postgresDatabase;
-    private (HttpClient Client, FormUrlEncodedContent Form)[] _pupils = [];
+    private (HttpClient Client, FormUrlEncodedContent[] Forms)[] _pupils = [];
+    private int _round;
 
     public static IEnumerable<string> Stores() =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PostgresVariable)) ? ["sqlite"] : ["sqlite", "postgres"];
@@ -43,24 +46,28 @@ public class HeartbeatBenchmarks
             GuestPassword = "bench-guest-pw",
             PasswordIterations = 1000,
             MinimumLogLevel = LogLevel.Warning,
-            // Each pupil here reports back to back, far faster than a game; the limiter still runs, it just never refuses.
-            ReportBurst = int.MaxValue,
         });
-        var pupils = new List<(HttpClient, FormUrlEncodedContent)>();
+        var pupils = new List<(HttpClient, FormUrlEncodedContent[])>();
         for (var i = 0; i < Pupils; i++)
         {
             var userNo = await _host.Store.AddPupilAsync(new NewPupil($"bench{i}", PasswordHasher.Hash("pw", 1000), "벤치초등학교", 3, 1));
-            var sessionId = SessionIds.NewId();
-            await _host.Store.CreateSessionAsync(SessionIds.StorageKey(sessionId), userNo, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddDays(1));
+            var forms = new FormUrlEncodedContent[SessionsPerPupil];
+            for (var s = 0; s < SessionsPerPupil; s++)
+            {
+                var sessionId = SessionIds.NewId();
+                await _host.Store.CreateSessionAsync(SessionIds.StorageKey(sessionId), userNo, DateTimeOffset.UtcNow,
+                    DateTimeOffset.UtcNow.AddDays(1), "127.0.0.1");
+                forms[s] = new FormUrlEncodedContent(new Dictionary<string, string>
+                {
+                    ["userNo"] = userNo.ToString(), ["gameNo"] = "5", ["uuid"] = sessionId,
+                });
+            }
             var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 })
             {
                 BaseAddress = new Uri(_host.BaseUrl + "/api/"),
                 DefaultRequestVersion = HttpVersion.Version11,
             };
-            pupils.Add((client, new FormUrlEncodedContent(new Dictionary<string, string>
-            {
-                ["userNo"] = userNo.ToString(), ["gameNo"] = "5", ["uuid"] = sessionId,
-            })));
+            pupils.Add((client, forms));
         }
         _pupils = [.. pupils];
     }
@@ -79,11 +86,13 @@ public class HeartbeatBenchmarks
     [Benchmark(OperationsPerInvoke = Pupils * BeatsPerPupil)]
     public async Task Heartbeats()
     {
+        var round = _round++;
         await Task.WhenAll(_pupils.Select(async p =>
         {
             for (var i = 0; i < BeatsPerPupil; i++)
             {
-                using var response = await p.Client.PostAsync("game/over", p.Form);
+                var form = p.Forms[(round * BeatsPerPupil + i) % SessionsPerPupil];
+                using var response = await p.Client.PostAsync("game/over", form);
                 var body = await response.Content.ReadAsStringAsync();
                 if (!body.StartsWith("{\"code\":1", StringComparison.Ordinal))
                     throw new InvalidOperationException("heartbeat refused: " + body);
@@ -94,10 +103,10 @@ public class HeartbeatBenchmarks
     [GlobalCleanup]
     public async Task CleanupAsync()
     {
-        foreach (var (client, form) in _pupils)
+        foreach (var (client, forms) in _pupils)
         {
             client.Dispose();
-            form.Dispose();
+            foreach (var form in forms) form.Dispose();
         }
         await _host.DisposeAsync();
         if (_postgresDatabase is not null)
