@@ -61,18 +61,21 @@ internal sealed unsafe class SdlTextEntry
         _on = false;
     }
 
-    /// <summary>The caret rectangle (pixels, origin lower-left) in window coordinates (origin top-left), set when it moves.</summary>
+    /// <summary>Tells the input method where the caret is, when it moved.</summary>
     private void PlaceCandidates(Rect caret, int windowHeight)
     {
-        var r = new SdlRect
-        {
-            x = (int)MathF.Floor(caret.xMin),
-            y = (int)MathF.Floor(windowHeight - caret.yMax),
-            w = Math.Max(1, (int)MathF.Ceiling(caret.width)),
-            h = Math.Max(1, (int)MathF.Ceiling(caret.height)),
-        };
+        (int x, int y, int w, int h) = WindowRect(caret, windowHeight);
+        var r = new SdlRect { x = x, y = y, w = w, h = h };
         if (r.x == _rect.x && r.y == _rect.y && r.w == _rect.w && r.h == _rect.h) return;
         _rect = r;
         if (_available) _setRect(&r);
+    }
+
+    /// <summary>A rectangle in engine pixels (origin lower-left) as whole window pixels from the top-left, at least one pixel each way.</summary>
+    internal static (int x, int y, int width, int height) WindowRect(Rect r, int windowHeight)
+    {
+        int x0 = (int)MathF.Floor(r.xMin), y0 = (int)MathF.Floor(windowHeight - r.yMax);
+        int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(windowHeight - r.yMin);
+        return (x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
     }
 }

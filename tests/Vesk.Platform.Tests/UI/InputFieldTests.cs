@@ -233,4 +233,36 @@ public class InputFieldTests : InputFieldTestBase
         Assert.Equal("abcdefg", _field.text);
         _ui.Host.KeyUp(Key.Backspace);
     }
+
+    [Theory]
+    [InlineData(6, Key.Up, 2)]                      // "de|fg" -> "ab|c": the same column one line up
+    [InlineData(6, Key.Down, 11)]                   // "de|fg" -> "hi|": the line below is shorter
+    [InlineData(1, Key.Up, 0)]                      // above the first line: the start
+    [InlineData(10, Key.Down, 11)]                  // below the last line: the end
+    public void Up_and_down_move_between_the_lines_of_a_multi_line_field(int caret, Key key, int expected)
+    {
+        _field.lineType = InputLineType.MultiLineNewline;
+        _field.SetTextWithoutNotify("abc\ndefg\nhi");
+        Focus();
+        _field.caretPosition = caret;
+        Press(key);
+        Assert.Equal(expected, _field.caretPosition);
+        Press(key == Key.Up ? Key.Down : Key.Up, Key.LeftShift);
+        Assert.Equal(expected, _field.selectionAnchorPosition);  // Shift extends from where the caret was
+    }
+
+    [Fact]
+    public void A_focused_field_whose_group_stops_being_interactable_ends_the_edit_and_takes_no_more_keys()
+    {
+        var group = _ui.CanvasObject.AddComponent<OpacityGroup>();
+        Focus();
+        Type("ab");
+        group.interactable = false;                 // a popup's group over the panel
+        _ui.Host.RunFrames(1);
+        Assert.False(_field.isFocused);
+        Assert.Null(_events.currentSelectedObject);
+        Type("cd");
+        Assert.Equal("ab", _field.text);
+        Assert.Equal("end ab", _journal[^1]);
+    }
 }

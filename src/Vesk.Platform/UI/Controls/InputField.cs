@@ -18,9 +18,9 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// <summary>
 /// An editable text. Selecting it (a press, or <see cref="ActivateInputField"/>) focuses it; while focused it takes
 /// the frame's typed text (which also carries pasted text and what the system input method committed, Korean
-/// included), Backspace, Delete, the arrows (with Shift to select), Home, End, Ctrl+A/C/X/V, Enter (submit on a single
-/// line, a line break on a multi-line field) and Escape (undo the edit). Losing focus raises
-/// <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
+/// included), Backspace, Delete, the arrows (with Shift to select; up and down on a multi-line field), Home, End,
+/// Ctrl+A/C/X/V, Enter (submit on a single line, a line break on a multi-line field) and Escape (undo the edit).
+/// Losing focus, or interactability, raises <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
 /// and deletions move by text elements (what a reader sees as one character: an emoji, a letter with its marks).
 /// A password field shows one <see cref="asteriskChar"/> per text element and keeps its text out of the
 /// clipboard, the log and ToString.
@@ -196,6 +196,13 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         onEndEdit.Invoke(_text);
     }
 
+    /// <summary>Ends the edit and gives up the event system's selection.</summary>
+    private void Unfocus()
+    {
+        if (EventSystem.current is { } es && es.currentSelectedObject == sceneObject) es.SetSelectedObject(null);
+        else DeactivateInputField();
+    }
+
     public override void OnSelect(UIEventData e)
     {
         base.OnSelect(e);
@@ -290,6 +297,8 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (Pressed(Key.Delete)) Delete();
         if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : TextElements.Previous(_text, _focus), shift);
         if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : TextElements.Next(_text, _focus), shift);
+        if (multiLine && Pressed(Key.Up)) MoveCaret(OnNeighbourLine(-1), shift);
+        if (multiLine && Pressed(Key.Down)) MoveCaret(OnNeighbourLine(1), shift);
         // A host that sends Backspace as a typed character also sends its repeats that way.
         if (Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
@@ -341,6 +350,22 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         TextEntry.CancelComposition();
     }
 
+    /// <summary>
+    /// The caret position on the line above (-1) or below (1), nearest the caret's x; past the first line the
+    /// text's start, past the last its end.
+    /// </summary>
+    private int OnNeighbourLine(int step)
+    {
+        if (textComponent is not { } t || t.lines.Count == 0) return step < 0 ? 0 : _text.Length;
+        IReadOnlyList<TextLine> lines = t.lines;
+        int shown = ShownCaret, line = CaretGeometry.LineOf(lines, shown), target = line + step;
+        if (target < 0) return 0;
+        if (target >= lines.Count) return _text.Length;
+        float x = CaretGeometry.X(t, shown, line);
+        TextLine tl = lines[target];
+        return _display.ToValue(CaretIndexAt(new Vec2(x, tl.topY - tl.height * 0.5f)));
+    }
+
     /// <summary>Down this frame, or held long enough to repeat.</summary>
     private bool Pressed(Key key) => _repeat.Fires(key) | Input.GetKeyDown(key);
 
@@ -360,8 +385,7 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         if (lineType == InputLineType.MultiLineNewline) { Insert("\n"); return false; }
         onSubmit.Invoke(_text);
-        if (EventSystem.current is { } es && es.currentSelectedObject == sceneObject) es.SetSelectedObject(null);
-        else DeactivateInputField();
+        Unfocus();
         return true;
     }
 
@@ -455,6 +479,8 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         base.OnUpdate();
         if (textComponent != _setUpFor) UpdateDisplay();
         if (!_focused) return;
+        // A field that stopped being interactable (a popup's group over it) stops taking keys.
+        if (!IsInteractable()) { Unfocus(); return; }
         _caret?.SetVerticesDirty();   // blink
         if (!readOnly) TextEntry.Request(CaretOnScreen());
     }
