@@ -18,7 +18,10 @@ public static partial class WorkbookContent
     public static readonly object?[] StoryHeader = ["Key", "Stage", "Level", "Title", "SubTitle", "ImgPath", "Desc"];
     public static readonly object?[] WrongHeader = ["Stage", "Level", "Key", "Name", "ImgPath", "Desc"];
 
-    // Item kinds as the ItemType column holds them.
+    // Item kinds as the ItemType column holds them: what the thing is (a person, an object, a building, one shown
+    // in a series of pictures). The stage objects of a level carry their own kind for how a tap behaves; an object
+    // that counts for an item must not behave as a Structure there, because a Structure stage object is only ever
+    // opened, never found.
     private const int People = (int)eItemType.People, Thing = (int)eItemType.Item,
         Structure = (int)eItemType.Structure, ChangeImage = (int)eItemType.ChangeImage;
 
