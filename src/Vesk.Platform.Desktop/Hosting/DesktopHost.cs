@@ -27,7 +27,7 @@ public sealed partial class DesktopHost : Game
     private long _frame;
     private double _time;
     private bool _quitAfterDraw, _shutDown, _resizing;
-    private bool _f11Held, _drawFaultLogged, _endShotTaken;
+    private bool _f11Held, _drawFaultLogged, _endShotTaken, _drawableChecked, _drawableMismatchLogged;
     private Point _windowedSize;
     private readonly Task<PreparedFonts> _fonts;
     // Only guards a fixed-step run against a load that never ends.
