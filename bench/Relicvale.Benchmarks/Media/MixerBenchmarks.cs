@@ -5,7 +5,8 @@ namespace Relicvale.Benchmarks.Media;
 
 /// <summary>
 /// Mixing 32 voices for one second of output. The mean time divided by one second is the share of one core the
-/// mixer needs in real time (goal: under 1%). Half the voices are pitched, so they go through interpolation.
+/// mixer needs in real time (goal: under 1%). Half the voices are pitched and a quarter have a 22.05 kHz clip, so
+/// they go through the resampler; run with both interpolators, linear being the baseline.
 /// </summary>
 [MemoryDiagnoser]
 public class MixerBenchmarks
@@ -15,12 +16,20 @@ public class MixerBenchmarks
     private readonly float[] _second = new float[AudioMixer.OutputRate * AudioMixer.OutputChannels];
     private readonly float[] _block = new float[1024 * AudioMixer.OutputChannels];
 
+    [Params(AudioResampling.Linear, AudioResampling.Cubic)]
+    public AudioResampling Resampling { get; set; }
+
+    /// <summary>All 32 voices pitched (the resampler's worst case) instead of half.</summary>
+    [Params(false, true)]
+    public bool EveryVoiceResampled { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
         _mixer = _host.Engine.GetService<AudioMixer>()!;
         _mixer.MixEachFrame = false;
+        _mixer.Resampling = Resampling;
         for (int i = 0; i < 32; i++)
         {
             int channels = i % 2 + 1;
@@ -29,7 +38,7 @@ public class MixerBenchmarks
             var ch = SceneObject.Create($"voice{i}").AddComponent<AudioChannel>();
             ch.clip = AudioClip.Create($"tone{i}", samples, channels, i % 4 == 0 ? 22050 : 44100);
             ch.loop = true;
-            ch.pitch = i < 16 ? 1f : 0.75f + i * 0.02f;
+            ch.pitch = i < 16 && !EveryVoiceResampled ? 1f : 0.75f + i * 0.02f;
             ch.Play();
         }
     }

@@ -110,7 +110,8 @@ public sealed class Animator : Behaviour
             LayerState layer = _layers[l];
             if (layer.state is null) continue;
             TakeTransition(layer);
-            layer.elapsed += (double)dt * speed * layer.state.speed;
+            double step = (double)dt * speed * layer.state.speed;
+            if (double.IsFinite(step)) layer.elapsed += step; // a speed of NaN or infinity holds, instead of spoiling the time for good
         }
         Apply();
     }

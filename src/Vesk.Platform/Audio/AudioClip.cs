@@ -28,6 +28,9 @@ public sealed class AudioClip
     internal IClipSource Source { get; }
 
     public string name { get; }
+
+    /// <summary>The file it was loaded from, relative to the resource store ("04. Sound/bgm.ogg"); null when made in code.</summary>
+    public string? sourcePath { get; internal set; }
     /// <summary>1 (mono) or 2 (stereo).</summary>
     public int channels => Source.Channels;
     /// <summary>Sample frames per second.</summary>

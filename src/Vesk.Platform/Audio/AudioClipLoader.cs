@@ -9,7 +9,9 @@ internal sealed class AudioClipLoader : IResourceLoader
     public object Load(string filePath, string resourcePath, Type type, ResourceStore store)
     {
         byte[] bytes = File.ReadAllBytes(filePath);
-        return Decode(Path.GetFileName(resourcePath), bytes, Path.GetExtension(filePath));
+        AudioClip clip = Decode(Path.GetFileName(resourcePath), bytes, Path.GetExtension(filePath));
+        clip.sourcePath = resourcePath + Path.GetExtension(filePath);
+        return clip;
     }
 
     /// <summary>Decodes by extension (".wav" or ".ogg"); faults throw <see cref="InvalidDataException"/> with their location.</summary>

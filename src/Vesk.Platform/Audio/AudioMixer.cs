@@ -25,6 +25,7 @@ public sealed class AudioMixer : IFrameSystem
     private float _masterVolume = 1f;
     private readonly float[] _groupVolumes = [1f, 1f];
     private bool _reportedFault;
+    private AudioResampling _resampling = AudioResampling.Cubic;
 
     public FramePhase Phase => FramePhase.EndOfFrame;
 
@@ -51,6 +52,16 @@ public sealed class AudioMixer : IFrameSystem
     }
 
     public float GetGroupVolume(AudioGroup group) => _groupVolumes[(int)group];
+
+    /// <summary>
+    /// How voices are read between source frames when pitched or when their clip's rate is not the output rate
+    /// (cubic unless set; linear is cheaper and duller). Voices at pitch 1 on a 44.1 kHz clip copy frames as they are.
+    /// </summary>
+    public AudioResampling Resampling
+    {
+        get => _resampling;
+        set { lock (Gate) _resampling = value; }
+    }
 
     /// <summary>Voices playing or paused (channel clips and one-shots).</summary>
     public int VoiceCount { get { lock (Gate) return _voices.Count; } }
@@ -82,11 +93,11 @@ public sealed class AudioMixer : IFrameSystem
         for (int i = 0; i < _voices.Count; i++)
         {
             AudioVoice v = _voices[i];
-            try { v.MixInto(dest, _masterVolume * _groupVolumes[(int)v.Owner.group]); }
+            try { v.MixInto(dest, _masterVolume * _groupVolumes[(int)v.Owner.group], _resampling); }
             catch (Exception ex)
             {
                 v.Finished = true;
-                try { Log.Error($"Audio: stopped \"{v.Clip.name}\": {ex.Message}"); } catch { }
+                try { Log.Error($"Audio: stopped \"{v.Clip.sourcePath ?? v.Clip.name}\": {ex.Message}"); } catch { }
             }
         }
         int keep = 0;

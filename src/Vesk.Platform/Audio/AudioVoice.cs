@@ -1,8 +1,16 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Vesk.Platform;
 
 /// <summary>
 /// One sound being played: a channel's own clip or one of its one-shots. Its fields are written by the main
 /// thread and read by the mixing thread, always under the mixer's lock.
+/// <para>
+/// Pausing glides to silence over <see cref="GlideFrames"/> while reading on past the pause point, then holds;
+/// <see cref="Position"/> stays at the pause point throughout, so resuming (which glides back in) goes on from
+/// exactly where the pause was asked for: at most the glide's few frames are heard twice, faded, and none is lost.
+/// </para>
 /// </summary>
 internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneShot)
 {
@@ -10,7 +18,7 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
     public const int MaxChunk = 1024;
     public const float MaxPitch = 8f;
 
-    /// <summary>Output frames over which a volume change glides (1.5 ms), so fades and mutes do not click.</summary>
+    /// <summary>Output frames over which a volume change glides (1.5 ms), so fades, mutes and pauses do not click.</summary>
     public const int GlideFrames = 64;
 
     private IClipCursor? _cursor;
@@ -18,12 +26,16 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
     private float _gain;             // the gain reached (or being glided to)
     private float _glideGain, _glideStep;
     private int _glideLeft;
+    private bool _pauseFading;       // gliding out after a pause, reading from _fadePosition
+    private double _fadePosition;
+    private readonly float[] _tail = new float[2]; // the clip's last frame (left, right), once a fetch reached it
+    private bool _haveTail;
 
     public AudioChannel Owner { get; } = owner;
     public AudioClip Clip { get; } = clip;
     public bool OneShot { get; } = oneShot;
 
-    /// <summary>Play position in source frames (fractional while pitched).</summary>
+    /// <summary>Play position in source frames (fractional while pitched); while paused, the pause point.</summary>
     public double Position;
     public float Volume = 1f, Pitch = 1f, Spatial = 1f;
     public bool Loop, Paused, Muted, Finished;
@@ -31,23 +43,29 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
     public bool Stopping;
 
     /// <summary>Adds this voice into <paramref name="dest"/> (interleaved stereo at the output rate) and advances it.</summary>
-    public void MixInto(Span<float> dest, float master)
+    public void MixInto(Span<float> dest, float master, AudioResampling resampling = AudioResampling.Cubic)
     {
         if (Finished) return;
-        if (Stopping && (Paused || !_mixedBefore)) { Finished = true; return; } // silent already, or never heard
-        if (Paused) return;
+        if (!_mixedBefore && (Stopping || Paused)) // never heard: nothing to glide out
+        {
+            if (Stopping) Finished = true;
+            return;
+        }
         IClipSource src = Clip.Source;
         long total = src.Frames;
         if (total <= 0) { Finished = true; return; }
         _cursor ??= src.OpenCursor();
         int ch = src.Channels;
-        float gain = Muted || Stopping ? 0f : Volume * Spatial * master;
+        bool fadingOut = Stopping || Paused;
+        if (!Paused) _pauseFading = false; // resumed, even mid-glide: play goes on from the pause point
+        float gain = Muted || fadingOut ? 0f : Volume * Spatial * master;
         if (_mixedBefore && gain != _gain)
         {
             float from = _glideLeft > 0 ? _glideGain : _gain;
             _glideGain = from;
             _glideStep = (gain - from) / GlideFrames;
             _glideLeft = GlideFrames;
+            if (Paused && !_pauseFading) { _pauseFading = true; _fadePosition = Position; }
         }
         else if (!_mixedBefore && Position > 0 && gain != 0f)
         {
@@ -61,43 +79,64 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
         _mixedBefore = true;
         double step = Math.Clamp(Pitch, 0f, MaxPitch) * src.Frequency / AudioMixer.OutputRate;
         int frames = dest.Length / 2, o = 0;
-        if (Stopping)
+        if (fadingOut)
         {
-            if (_glideLeft == 0 || step <= 0) { Finished = true; return; } // already silent, or held still
+            if (_glideLeft == 0 || step <= 0) { EndFadeOut(); return; } // already silent, or held still
             frames = Math.Min(frames, _glideLeft);
         }
+        ref double pos = ref _pauseFading ? ref _fadePosition : ref Position;
+        bool cubic = resampling == AudioResampling.Cubic;
         while (o < frames)
         {
-            if (Position >= total)
+            if (pos >= total)
             {
-                if (!Loop) { Finished = true; return; }
-                Position %= total;
+                if (!Loop)
+                {
+                    if (_pauseFading) EndFadeOut(); // paused within a glide of the end: it ends when resumed
+                    else Finished = true;
+                    return;
+                }
+                pos %= total;
             }
             if (step <= 0) return; // pitch 0 holds the voice where it is
-            int k = (int)Math.Min(Math.Min(frames - o, MaxChunk), Math.Ceiling((total - Position) / step));
+            int k = (int)Math.Min(Math.Min(frames - o, MaxChunk), Math.Ceiling((total - pos) / step));
             if (k < 1) k = 1;
             if (_glideLeft > 0) k = Math.Min(k, _glideLeft);
-            long first = (long)Position;
-            int need = (int)((long)(Position + (k - 1) * step) - first) + 2; // +1 for the interpolation partner
-            ReadOnlySpan<float> s = _cursor.Fetch(first, need);
+            long first = (long)pos;
+            long origin = cubic && first > 0 ? first - 1 : first; // the cubic reads one frame before too
+            int need = (int)((long)(pos + (k - 1) * step) - origin) + (cubic ? 3 : 2); // and one or two after
+            ReadOnlySpan<float> s = _cursor.Fetch(origin, need);
             int got = s.Length / ch;
-            if (got == 0) { Finished = true; return; } // a stream that ended early
+            if (got <= first - origin) { Finished = true; return; } // a stream that ended early
+            bool reachedEnd = origin + got >= total;
             Span<float> d = dest.Slice(o * 2, k * 2);
-            bool wrap = first + got >= total && Loop;
+            bool wrap = reachedEnd && Loop;
+            float g = _glideLeft > 0 ? _glideGain : gain, gStep = _glideLeft > 0 ? _glideStep : 0f;
+            if (g != 0f || gStep != 0f)
+            {
+                int skip = (int)(first - origin);
+                if (step == 1.0 && pos == first && got - skip >= k && gStep == 0f) AddStraight(d, s[(skip * ch)..], ch, k, g);
+                else if (cubic) AddCubic(d, s, ch, k, got, pos - origin, step, g, gStep, wrap, origin == first);
+                else AddLinear(d, s, ch, k, got, pos - origin, step, g, gStep, wrap);
+            }
+            // Kept after mixing: it is what precedes frame 0 only once the loop has wrapped.
+            if (reachedEnd) { _tail[0] = s[(got - 1) * ch]; _tail[1] = s[got * ch - 1]; _haveTail = true; }
             if (_glideLeft > 0)
             {
-                AddInterpolated(d, s, ch, k, got, Position - first, step, _glideGain, _glideStep, wrap);
                 _glideGain += _glideStep * k;
                 _glideLeft -= k;
             }
-            else if (gain != 0f)
-            {
-                if (step == 1.0 && Position == first && got >= k) AddStraight(d, s, ch, k, gain);
-                else AddInterpolated(d, s, ch, k, got, Position - first, step, gain, 0f, wrap);
-            }
-            Position += k * step;
+            pos += k * step;
             o += k;
         }
+        if (fadingOut && _glideLeft == 0) EndFadeOut();
+    }
+
+    // A glide to silence is over: a stopped voice is done; a paused one holds at its pause point.
+    private void EndFadeOut()
+    {
+        _glideLeft = 0;
+        _pauseFading = false;
         if (Stopping) Finished = true;
     }
 
@@ -114,30 +153,131 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
         }
     }
 
-    // Linear interpolation between neighbouring source frames. Past the last fetched frame the partner is the
-    // clip's first frame when the fetch reached a looping clip's end (a seamless loop), else silence.
-    // The gain starts at gain and changes by gainStep per frame (a glide), or stays when gainStep is 0.
-    private void AddInterpolated(Span<float> d, ReadOnlySpan<float> s, int ch, int k, int got, double start, double step, float gain, float gainStep, bool wrapToStart)
+    // Past the last fetched frame come the clip's first frames when the fetch reached a looping clip's end (a
+    // seamless loop), else silence. The gain starts at gain and changes by gainStep per frame (a glide).
+    // The frames whose neighbours all lie inside the fetch take a tight loop; the few at its edges the careful one.
+    private void AddLinear(Span<float> d, ReadOnlySpan<float> s, int ch, int k, int got, double start, double step, float gain, float gainStep, bool wrapToStart)
     {
-        float headL = 0, headR = 0;
-        if (wrapToStart)
+        ref float src = ref MemoryMarshal.GetReference(s);
+        ref float dst = ref MemoryMarshal.GetReference(d);
+        int i = 0;
+        double pos = start;
+        float g = gain;
+        if (ch == 1)
         {
-            ReadOnlySpan<float> head = Clip.Source.FirstFrame;
-            if (head.Length >= ch) { headL = head[0]; headR = head[ch - 1]; }
+            for (; i < k; i++, pos += step, g += gainStep)
+            {
+                int a = (int)pos;
+                if (a + 1 >= got) break;
+                float f = (float)(pos - a);
+                float x0 = Unsafe.Add(ref src, a), x1 = Unsafe.Add(ref src, a + 1);
+                float v = (x0 + (x1 - x0) * f) * g;
+                Unsafe.Add(ref dst, 2 * i) += v;
+                Unsafe.Add(ref dst, 2 * i + 1) += v;
+            }
         }
-        for (int i = 0; i < k; i++)
+        else
+        {
+            for (; i < k; i++, pos += step, g += gainStep)
+            {
+                int a = (int)pos;
+                if (a + 1 >= got) break;
+                float f = (float)(pos - a);
+                ref float x = ref Unsafe.Add(ref src, 2 * a);
+                Unsafe.Add(ref dst, 2 * i) += (x + (Unsafe.Add(ref x, 2) - x) * f) * g;
+                float r0 = Unsafe.Add(ref x, 1);
+                Unsafe.Add(ref dst, 2 * i + 1) += (r0 + (Unsafe.Add(ref x, 3) - r0) * f) * g;
+            }
+        }
+        int r = ch - 1;
+        for (; i < k; i++)
         {
             double p = start + i * step;
             int a = (int)p;
-            float f = (float)(p - a);
             if (a >= got) break;
-            int b = a + 1;
-            float l0 = s[a * ch], r0 = s[a * ch + ch - 1];
-            float l1 = b < got ? s[b * ch] : headL, r1 = b < got ? s[b * ch + ch - 1] : headR;
-            float g = gain + gainStep * i;
+            float f = (float)(p - a);
+            float l0 = s[a * ch], r0 = s[a * ch + r];
+            float l1 = After(0, ch, 0, wrapToStart), r1 = After(0, ch, r, wrapToStart);
+            g = gain + gainStep * i;
             d[2 * i] += (l0 + (l1 - l0) * f) * g;
             d[2 * i + 1] += (r0 + (r1 - r0) * f) * g;
         }
+    }
+
+    // 4-point cubic Hermite (Catmull-Rom) through frames a-1, a, a+1 and a+2. When the fetch starts at the clip's
+    // first frame, the frame before it is the clip's last (after a loop wrap) or the first frame itself.
+    private void AddCubic(Span<float> d, ReadOnlySpan<float> s, int ch, int k, int got, double start, double step, float gain, float gainStep, bool wrapToStart, bool atClipStart)
+    {
+        bool useTail = atClipStart && _haveTail && Loop;
+        int i = 0;
+        for (; i < k && (int)(start + i * step) < 1; i++) CubicAtEdge(d, s, ch, i, got, start + i * step, gain + gainStep * i, wrapToStart, useTail);
+        ref float src = ref MemoryMarshal.GetReference(s);
+        ref float dst = ref MemoryMarshal.GetReference(d);
+        // Position and gain step on by addition here: over one chunk the rounding stays far below a millionth of a frame.
+        double pos = start + i * step;
+        float g = gain + gainStep * i;
+        if (ch == 1)
+        {
+            for (; i < k; i++, pos += step, g += gainStep)
+            {
+                int a = (int)pos;
+                if (a + 2 >= got) break;
+                ref float x = ref Unsafe.Add(ref src, a - 1);
+                float v = Hermite(x, Unsafe.Add(ref x, 1), Unsafe.Add(ref x, 2), Unsafe.Add(ref x, 3), (float)(pos - a)) * g;
+                Unsafe.Add(ref dst, 2 * i) += v;
+                Unsafe.Add(ref dst, 2 * i + 1) += v;
+            }
+        }
+        else
+        {
+            for (; i < k; i++, pos += step, g += gainStep)
+            {
+                int a = (int)pos;
+                if (a + 2 >= got) break;
+                float f = (float)(pos - a);
+                ref float x = ref Unsafe.Add(ref src, 2 * (a - 1));
+                Unsafe.Add(ref dst, 2 * i) += Hermite(x, Unsafe.Add(ref x, 2), Unsafe.Add(ref x, 4), Unsafe.Add(ref x, 6), f) * g;
+                Unsafe.Add(ref dst, 2 * i + 1) += Hermite(Unsafe.Add(ref x, 1), Unsafe.Add(ref x, 3), Unsafe.Add(ref x, 5), Unsafe.Add(ref x, 7), f) * g;
+            }
+        }
+        for (; i < k && (int)(start + i * step) < got; i++) CubicAtEdge(d, s, ch, i, got, start + i * step, gain + gainStep * i, wrapToStart, useTail);
+    }
+
+    private void CubicAtEdge(Span<float> d, ReadOnlySpan<float> s, int ch, int i, int got, double p, float g, bool wrapToStart, bool useTail)
+    {
+        int a = (int)p, r = ch - 1;
+        float f = (float)(p - a);
+        float lm = Tap(s, got, ch, a - 1, 0, wrapToStart, useTail), rm = Tap(s, got, ch, a - 1, r, wrapToStart, useTail);
+        float l1 = Tap(s, got, ch, a + 1, 0, wrapToStart, useTail), r1 = Tap(s, got, ch, a + 1, r, wrapToStart, useTail);
+        float l2 = Tap(s, got, ch, a + 2, 0, wrapToStart, useTail), r2 = Tap(s, got, ch, a + 2, r, wrapToStart, useTail);
+        d[2 * i] += Hermite(lm, s[a * ch], l1, l2, f) * g;
+        d[2 * i + 1] += Hermite(rm, s[a * ch + r], r1, r2, f) * g;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Hermite(float xm, float x0, float x1, float x2, float f)
+    {
+        float d = x0 - x1, e = x2 - xm;
+        float c3 = 3f * d + e;                          // twice the usual coefficients, halved once at the end
+        float c2 = (xm - x0) - 4f * d - e;              // 2xm - 5x0 + 4x1 - x2
+        return x0 + 0.5f * f * ((x1 - xm) + f * (c2 + f * c3));
+    }
+
+    // A sample at fetched frame index idx (-1 up to got + 1) of one side (0 left, ch - 1 right) at the window's edges.
+    private float Tap(ReadOnlySpan<float> s, int got, int ch, int idx, int side, bool wrapToStart, bool useTail)
+    {
+        if (idx < 0) return useTail ? _tail[side == 0 ? 0 : 1] : s[side];
+        if (idx < got) return s[idx * ch + side];
+        return After(idx - got, ch, side, wrapToStart);
+    }
+
+    // The n-th frame after the end of the fetched frames: the clip's head at a loop seam, else silence.
+    private float After(int n, int ch, int side, bool wrapToStart)
+    {
+        if (!wrapToStart) return 0f;
+        ReadOnlySpan<float> head = Clip.Source.Head;
+        int headFrames = head.Length / ch;
+        return headFrames == 0 ? 0f : head[n % headFrames * ch + side];
     }
 
     public void Release()

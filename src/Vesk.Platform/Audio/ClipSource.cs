@@ -6,8 +6,11 @@ internal interface IClipSource
     int Channels { get; }
     int Frequency { get; }
     long Frames { get; }
-    /// <summary>The first frame's samples: what a looping clip's last frame blends into at the seam.</summary>
-    ReadOnlySpan<float> FirstFrame { get; }
+    /// <summary>
+    /// The first two frames' samples (fewer for a shorter clip): what a looping clip's last frames blend into at
+    /// the seam.
+    /// </summary>
+    ReadOnlySpan<float> Head { get; }
     IClipCursor OpenCursor();
 }
 
@@ -28,7 +31,7 @@ internal sealed class MemoryClipSource(float[] data, int channels, int frequency
     public int Channels { get; } = channels;
     public int Frequency { get; } = frequency;
     public long Frames { get; } = data.Length / channels;
-    public ReadOnlySpan<float> FirstFrame => Data.AsSpan(0, Math.Min(Channels, Data.Length));
+    public ReadOnlySpan<float> Head => Data.AsSpan(0, Math.Min(2 * Channels, Data.Length));
 
     // The source is immutable, so every voice can share it as its cursor.
     public IClipCursor OpenCursor() => this;

@@ -13,34 +13,60 @@ internal static class OggDecoder
 
     public static AudioClip Decode(string name, byte[] bytes)
     {
-        OggPages.Validate(bytes);
-        try
-        {
-            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
-            int channels = reader.Channels, rate = reader.SampleRate;
-            if (channels < 1) throw new InvalidDataException("Ogg: the stream has no channels");
-            if (rate is < 1000 or > 384000) throw new InvalidDataException($"Ogg: sample rate {rate} Hz is out of range");
-            long total = reader.TotalSamples;
-            if (total > 0 && total / (double)rate > StreamAboveSeconds)
-                return new AudioClip(name, new VorbisClipSource(bytes, Math.Min(channels, 2), rate, total, VorbisSeek.MeasureBias(bytes)));
-            return new AudioClip(name, new MemoryClipSource(ReadAll(reader, channels), Math.Min(channels, 2), rate));
-        }
-        catch (InvalidDataException) { throw; }
+        OggPageMap pages = OggPages.Validate(bytes);
+        VorbisReader reader;
+        try { reader = VorbisSeek.Open(bytes); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            throw new InvalidDataException($"Ogg: the Vorbis stream cannot be decoded: {ex.Message}", ex);
+            throw new InvalidDataException($"Ogg: the Vorbis stream headers in {pages.Headers} cannot be decoded: {ex.Message}", ex);
+        }
+        using (reader)
+        {
+            try
+            {
+                int channels = reader.Channels, rate = reader.SampleRate;
+                if (channels < 1) throw new InvalidDataException($"Ogg: the stream has no channels ({pages.Headers})");
+                if (rate is < 1000 or > 384000) throw new InvalidDataException($"Ogg: sample rate {rate} Hz is out of range ({pages.Headers})");
+                long total = reader.TotalSamples;
+                if (total > 0 && total / (double)rate > StreamAboveSeconds)
+                    return new AudioClip(name, new VorbisClipSource(bytes, pages, Math.Min(channels, 2), rate, total, VorbisSeek.MeasureBias(bytes)));
+                return new AudioClip(name, new MemoryClipSource(ReadAll(reader, channels, total, pages), Math.Min(channels, 2), rate));
+            }
+            catch (Exception ex) when (ex is not (InvalidDataException or OutOfMemoryException))
+            {
+                throw new InvalidDataException($"Ogg: the Vorbis stream cannot be decoded: {ex.Message} (stream headers in {pages.Headers})", ex);
+            }
         }
     }
 
-    private static float[] ReadAll(VorbisReader reader, int channels)
+    private static float[] ReadAll(VorbisReader reader, int channels, long total, OggPageMap pages)
     {
-        var output = new List<float>(reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * Math.Min(channels, 2), int.MaxValue / 2) : 4096);
+        var output = new List<float>(total > 0 ? (int)Math.Min(total * Math.Min(channels, 2), int.MaxValue / 2) : 4096);
         var buffer = new float[4096 * channels];
+        long decoded = 0;
         int n;
-        while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+        while ((n = Read(reader, buffer, decoded, pages)) > 0)
+        {
             AppendFirstTwo(buffer.AsSpan(0, n), channels, output);
+            decoded += n / channels;
+        }
+        if (total > 0 && decoded < total) throw EndedEarly(decoded, total, pages);
         return [.. output];
     }
+
+    /// <summary>Reads samples; a decoder fault is reported at the sample it was decoding and the page holding it.</summary>
+    internal static int Read(VorbisReader reader, float[] buffer, long decodedFrames, OggPageMap pages, int count = -1)
+    {
+        try { return reader.ReadSamples(buffer, 0, count < 0 ? buffer.Length : count); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"Ogg: the Vorbis audio cannot be decoded at sample {decodedFrames}, {pages.Locate(decodedFrames)}: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>The decoder gave up before the stream's stated length: an audio packet it could not read.</summary>
+    internal static InvalidDataException EndedEarly(long decodedFrames, long totalFrames, OggPageMap pages) =>
+        new($"Ogg: the Vorbis audio stops decoding at sample {decodedFrames} of {totalFrames}, {pages.Locate(decodedFrames)} (damaged audio data)");
 
     internal static void AppendFirstTwo(ReadOnlySpan<float> interleaved, int channels, List<float> output)
     {
@@ -50,31 +76,34 @@ internal static class OggDecoder
 }
 
 /// <summary>Long Vorbis music: each voice decodes the kept file bytes with its own reader, seeking when it jumps.</summary>
-internal sealed class VorbisClipSource(byte[] bytes, int channels, int frequency, long frames, long? seekBias) : IClipSource
+internal sealed class VorbisClipSource(byte[] bytes, OggPageMap pages, int channels, int frequency, long frames, long? seekBias) : IClipSource
 {
     public int Channels { get; } = channels;
     public int Frequency { get; } = frequency;
     public long Frames { get; } = frames;
-    private readonly float[] _head = ReadFirstFrame(bytes, channels);
-    public ReadOnlySpan<float> FirstFrame => _head;
+    private readonly float[] _head = ReadHead(bytes, channels);
+    public ReadOnlySpan<float> Head => _head;
 
-    public IClipCursor OpenCursor() => new Cursor(bytes, Channels, seekBias);
+    public IClipCursor OpenCursor() => new Cursor(bytes, pages, Channels, Frames, seekBias);
 
     // Decoded once at load, so the mixing thread never reopens the file for the loop seam.
-    private static float[] ReadFirstFrame(byte[] bytes, int outChannels)
+    private static float[] ReadHead(byte[] bytes, int outChannels)
     {
         using VorbisReader reader = VorbisSeek.Open(bytes);
-        var frame = new float[reader.Channels];
-        var head = new float[outChannels];
+        int inCh = reader.Channels;
+        var frames = new float[2 * inCh];
         int got = 0, n;
-        while (got < frame.Length && (n = reader.ReadSamples(frame, got, frame.Length - got)) > 0) got += n;
-        if (got == frame.Length) frame.AsSpan(0, outChannels).CopyTo(head);
+        while (got < frames.Length && (n = reader.ReadSamples(frames, got, frames.Length - got)) > 0) got += n;
+        var head = new float[got / inCh * outChannels];
+        for (int f = 0; f < got / inCh; f++)
+            for (int c = 0; c < outChannels; c++) head[f * outChannels + c] = frames[f * inCh + c];
         return head;
     }
 
     // Keeps a window of decoded frames: consecutive fetches overlap by the interpolation partner, and
     // re-seeking the decoder for each of them would be slow.
-    private sealed class Cursor(byte[] bytes, int outChannels, long? seekBias) : IClipCursor
+    // Decoding faults and a stream that stops short throw with their location; the mixer stops the voice and logs it.
+    private sealed class Cursor(byte[] bytes, OggPageMap pages, int outChannels, long frames, long? seekBias) : IClipCursor
     {
         private VorbisReader _reader = VorbisSeek.Open(bytes);
         private float[] _raw = [];
@@ -84,10 +113,17 @@ internal sealed class VorbisClipSource(byte[] bytes, int channels, int frequency
 
         public ReadOnlySpan<float> Fetch(long first, int count)
         {
+            // The decoder can hand out a few frames past the stream's stated length (the last packet untrimmed after
+            // a seek); they are not part of the clip, and at a loop seam the clip's first frames follow instead.
+            count = (int)Math.Min(count, frames - first);
             if (count <= 0 || first < 0) return default;
             if (first < _windowStart || first > _windowStart + _windowFrames)
             {
-                _reader = VorbisSeek.Seek(_reader, bytes, first, seekBias);
+                try { _reader = VorbisSeek.Seek(_reader, bytes, first, seekBias); }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    throw new InvalidDataException($"Ogg: the Vorbis audio cannot be decoded on the way to sample {first}, {pages.Locate(first)}: {ex.Message}", ex);
+                }
                 _windowStart = first;
                 _windowFrames = 0;
             }
@@ -104,8 +140,8 @@ internal sealed class VorbisClipSource(byte[] bytes, int channels, int frequency
             {
                 int want = count - _windowFrames;
                 if (_raw.Length < want * inCh) _raw = new float[want * inCh];
-                int n = _reader.ReadSamples(_raw, 0, want * inCh) / inCh;
-                if (n <= 0) break;
+                int n = OggDecoder.Read(_reader, _raw, _windowStart + _windowFrames, pages, want * inCh) / inCh;
+                if (n <= 0) throw OggDecoder.EndedEarly(_windowStart + _windowFrames, frames, pages);
                 for (int f = 0; f < n; f++)
                 {
                     int o = (_windowFrames + f) * outChannels;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Vesk.Platform;
@@ -8,6 +9,11 @@ namespace Vesk.Platform;
 /// JSON conversion of plain records: their public fields (properties are left out), nested records, arrays, lists
 /// and string-keyed dictionaries; enumerations as numbers. Fields the JSON does not name keep the values the
 /// record's constructor gave them. Faults throw <see cref="JsonParseException"/> naming the line and the field.
+/// <para>
+/// JSON has no number for not-a-number or the infinities, so float and double fields holding them are written as
+/// the strings "NaN", "Infinity" and "-Infinity", and those strings are read back into float and double fields:
+/// every record round-trips exactly. Other strings are still refused in number fields.
+/// </para>
 /// </summary>
 public static class JsonRecords
 {
@@ -17,6 +23,7 @@ public static class JsonRecords
     private static JsonSerializerOptions Options(bool indented) => new()
     {
         IncludeFields = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         WriteIndented = indented,
         MaxDepth = 64,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,

@@ -68,7 +68,10 @@ public sealed class WebRequest : WaitInstruction
     public string method { get; }
     public string url { get; }
 
-    /// <summary>Seconds the whole request may take (connect, send, receive); 0 for <see cref="DefaultTimeoutSeconds"/>.</summary>
+    /// <summary>
+    /// Seconds the whole request may take (connect, send, receive); 0 (or not a number) for
+    /// <see cref="DefaultTimeoutSeconds"/>; at most about 49 days, infinity included.
+    /// </summary>
     public float timeoutSeconds { get; set; }
     public WebResponseKind responseKind { get; set; } = WebResponseKind.Text;
 
@@ -132,10 +135,14 @@ public sealed class WebRequest : WaitInstruction
 
     protected internal override void Begin() => Send();
 
+    // The longest time-out a timer takes (about 49 days); longer ones, endless ones included, are held to it, so a
+    // very long time-out never keeps the request from starting and completing.
+    private static readonly double MaxTimeoutSeconds = TimeSpan.FromMilliseconds(uint.MaxValue - 1.0).TotalSeconds;
+
     private async Task RunAsync(MainThreadContext main, float timeout)
     {
         var clock = Stopwatch.StartNew();
-        using var timer = new CancellationTokenSource(TimeSpan.FromSeconds(timeout));
+        using var timer = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Min(timeout, MaxTimeoutSeconds)));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, _abort.Token);
         Outcome outcome;
         try { outcome = await ExchangeAsync(linked.Token).ConfigureAwait(false); }

@@ -100,6 +100,22 @@ public class AnimatorTests : IDisposable
         Assert.Equal(1f, anim.currentStateLength);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_speed_that_is_not_a_number_holds_the_pose_and_a_sound_speed_later_plays_on(float speed)
+    {
+        (Animator anim, SceneObject person, _) = Person();
+        anim.Play("Bob", 0, 0.3f);
+        anim.speed = speed;
+        _host.RunFrames(3);
+        Assert.Equal(2.6f, person.transform.localPosition.y, 4);
+        anim.speed = 1f;
+        _host.RunFrames(2);
+        Assert.Equal(3f, person.transform.localPosition.y, 4);
+        Assert.Equal(0.5f, anim.currentNormalizedTime, 4);
+    }
+
     [Fact]
     public void Unknown_states_and_layers_log_a_notice_and_change_nothing()
     {

@@ -117,6 +117,51 @@ public class AudioClipDecodingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("tone440-damaged-audio.ogg", "stops decoding at sample 20288 of 22050, page 2 (byte 3244, granule 22050)")]
+    [InlineData("tone440-damaged-setup.ogg", "headers in pages 0 to 1 (bytes 0 to 3243) cannot be decoded")]
+    public void Damaged_vorbis_data_inside_sound_pages_gives_no_clip_and_an_error_naming_the_file_and_the_place(string fixture, string expected)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "sound"));
+        File.Copy(FixturePath(fixture), Path.Combine(_root, "sound", "bad.ogg"));
+
+        Assert.Null(_host.Resources.Load<AudioClip>("sound/bad"));
+
+        string line = Assert.Single(_host.LogLines.Messages(LogLevel.Error));
+        Assert.Contains("sound/bad.ogg", line);
+        Assert.Contains(expected, line);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Streamed_music_that_turns_out_damaged_while_playing_stops_with_one_located_error(bool loop)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "sound"));
+        File.Copy(FixturePath("tone440-damaged-audio.ogg"), Path.Combine(_root, "sound", "bad.ogg"));
+        double saved = OggDecoder.StreamAboveSeconds;
+        OggDecoder.StreamAboveSeconds = 0.1;
+        AudioClip? clip;
+        try { clip = _host.Resources.Load<AudioClip>("sound/bad"); }
+        finally { OggDecoder.StreamAboveSeconds = saved; }
+        Assert.True(clip is { isStreamed: true }, "the damage lies past what loading reads of streamed music");
+        AudioMixer mixer = _host.Engine.GetService<AudioMixer>()!;
+        var ch = SceneObject.Create("music").AddComponent<AudioChannel>();
+        ch.clip = clip;
+        ch.loop = loop;
+        ch.Play();
+        ch.PlayOneShot(Level(0.25f, 44100 * 2));
+        mixer.Capture.Clear();
+        _host.RunFrames(60); // a second: past the damage at 0.46 s, and past where a loop would start over
+
+        string line = Assert.Single(_host.LogLines.Messages(LogLevel.Error));
+        Assert.Contains("sound/bad.ogg", line);
+        Assert.Contains("sample 20288 of 22050, page 2 (byte 3244", line);
+        Assert.False(ch.isPlaying);
+        Assert.Equal(1, mixer.VoiceCount);                                 // only the one-shot is left
+        Assert.Equal(0.25f, mixer.Capture.Left(mixer.Capture.Frames - 1), 1e-6f); // and it plays on
+    }
+
+    [Theory]
     [InlineData(0.2f, false, 1f, 6)]
     [InlineData(0.3f, true, 1f, 20)]     // across the loop seam
     [InlineData(0.3f, true, 1.5f, 20)]   // pitched: between source frames, across the seam
@@ -134,7 +179,7 @@ public class AudioClipDecodingTests : IDisposable
 
         float[] a = MixAlone(decoded, seekSeconds, loop, pitch, frames), b = MixAlone(streamed, seekSeconds, loop, pitch, frames);
         Assert.Equal(a.Length, b.Length);
-        for (int i = 0; i < a.Length; i++) Assert.Equal(a[i], b[i], 1e-5f);
+        for (int i = 0; i < a.Length; i++) Assert.True(MathF.Abs(a[i] - b[i]) < 1e-5f, $"sample {i}: {a[i]} (decoded) and {b[i]} (streamed)");
     }
 
     private float[] MixAlone(AudioClip clip, float seekSeconds, bool loop, float pitch, int frames)

@@ -62,16 +62,28 @@ public class MixerTests : IDisposable
         Assert.True(ch.isPlaying);
     }
 
+    public static TheoryData<bool, float, int, AudioResampling> SeamCases()
+    {
+        var cases = new TheoryData<bool, float, int, AudioResampling>();
+        foreach (AudioResampling r in Enum.GetValues<AudioResampling>())
+        {
+            cases.Add(false, 1.3f, 44100, r);
+            cases.Add(true, 1.3f, 44100, r);
+            cases.Add(true, 1f, 44100, r);   // frame for frame: no gap and no repeated frame where it wraps
+            cases.Add(true, 1f, 22050, r);   // at half the output rate every other output frame lies between source frames
+            cases.Add(true, 0.7f, 32000, r);
+            cases.Add(false, 1f, 22050, r);
+        }
+        return cases;
+    }
+
     [Theory]
-    [InlineData(false, 1.3f, 44100)]
-    [InlineData(true, 1.3f, 44100)]
-    [InlineData(true, 1f, 44100)]      // frame for frame: no gap and no repeated frame where it wraps
-    [InlineData(true, 1f, 22050)]     // at half the output rate every other output frame lies between source frames
-    [InlineData(true, 0.7f, 32000)]
-    public void A_looped_clip_runs_on_across_its_seam_at_any_rate_and_pitch_in_memory_or_streamed(bool streamed, float pitch, int rate)
+    [MemberData(nameof(SeamCases))]
+    public void A_looped_clip_runs_on_across_its_seam_at_any_rate_and_pitch_in_memory_or_streamed(bool streamed, float pitch, int rate, AudioResampling resampling)
     {
         const int n = 300;
         float[] samples = [.. Enumerable.Range(0, n).Select(i => 0.5f + 0.4f * i / n)]; // rises, then drops back at the seam
+        _mixer.Resampling = resampling;
         AudioChannel ch = Channel();
         ch.clip = streamed ? new AudioClip("music", new StreamedSource(samples, rate)) : AudioClip.Create("music", samples, 1, rate);
         ch.loop = true;
@@ -79,16 +91,22 @@ public class MixerTests : IDisposable
         ch.Play();
         _host.RunFrames(2);
 
+        // The loop is one endless signal: every neighbour an interpolator reads wraps around the clip, except the
+        // frame before the very first, which is the first frame itself.
         double step = pitch * rate / 44100.0;
+        float At(int i) => i < 0 ? samples[0] : samples[i % n];
         for (int i = 0; i < 2 * PerFrame; i++)
         {
-            double p = i * step % n;
+            double p = i * step;
             int a = (int)p;
             float f = (float)(p - a);
-            float expected = samples[a] + (samples[(a + 1) % n] - samples[a]) * f;
-            Assert.True(MathF.Abs(expected - Cap.Left(i)) < 1e-4f, $"frame {i} (source position {p:0.###}): {Cap.Left(i)} instead of {expected}");
+            float expected = resampling == AudioResampling.Linear ? At(a) + (At(a + 1) - At(a)) * f : CatmullRom(At(a - 1), At(a), At(a + 1), At(a + 2), f);
+            Assert.True(MathF.Abs(expected - Cap.Left(i)) < 1e-4f, $"frame {i} (source position {p % n:0.###}): {Cap.Left(i)} instead of {expected}");
         }
     }
+
+    private static float CatmullRom(float xm, float x0, float x1, float x2, float t) =>
+        0.5f * (2 * x0 + (x1 - xm) * t + (2 * xm - 5 * x0 + 4 * x1 - x2) * t * t + (3 * (x0 - x1) + x2 - xm) * t * t * t);
 
     [Theory]
     [InlineData(1f, 44100, 4410)]
@@ -208,13 +226,94 @@ public class MixerTests : IDisposable
 
         ch.Pause();
         _host.RunFrames(3);
-        Assert.Equal(0f, Cap.Peak(PerFrame * 2, PerFrame * 3));
+        Assert.Equal(0f, Cap.Peak(PerFrame * 2 + AudioVoice.GlideFrames, PerFrame * 3)); // silent once it has glided out
         Assert.True(ch.isPaused);
         Assert.Equal(20000 + PerFrame, ch.timeSamples);
 
         ch.Play(); // resumes where the pause left it
         _host.RunFrames(1);
         Assert.Equal((20000f + PerFrame + AudioVoice.GlideFrames) / n, Cap.Left(PerFrame * 5 + AudioVoice.GlideFrames), 1e-6f);
+    }
+
+    /// <summary>A mono clip rising from 0.5 to 0.75 over n frames: each output sample tells where it came from and at what gain.</summary>
+    private static float Rising(double frame, int n) => (float)(0.5 + 0.25 * frame / n);
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(1f, true)]
+    [InlineData(1.5f, false)]  // pitched: read between source frames
+    [InlineData(1.5f, true)]
+    public void Pause_glides_out_and_resuming_glides_back_in_from_exactly_the_pause_point(float pitch, bool unPause)
+    {
+        const int n = 4410, g = AudioVoice.GlideFrames; // steep enough that a fraction of a frame shows
+        AudioChannel ch = Channel();
+        ch.clip = AudioClip.Create("rising", [.. Enumerable.Range(0, n).Select(i => Rising(i, n))], 1, 44100);
+        ch.pitch = pitch;
+        ch.Play();
+        _host.RunFrames(1);
+        double pausedAt = PerFrame * (double)pitch;
+        ch.Pause();
+        Assert.Equal((long)pausedAt, ch.timeSamples);
+        _host.RunFrames(2);
+
+        // Out: the sound reads on past the pause point while its gain falls in small steps to silence.
+        float previousGain = 1f;
+        for (int i = 0; i < g; i++)
+        {
+            float gain = Cap.Left(PerFrame + i) / Rising((PerFrame + i) * (double)pitch, n);
+            Assert.InRange(gain, previousGain - 1.5f / g, previousGain + 1e-5f);
+            previousGain = gain;
+        }
+        Assert.True(previousGain < 1.5f / g, $"the glide out ends at gain {previousGain}");
+        Assert.Equal(0f, Cap.Peak(PerFrame + g, 2 * PerFrame - g));
+        Assert.Equal((true, (long)pausedAt), (ch.isPaused, ch.timeSamples));
+
+        if (unPause) ch.UnPause(); else ch.Play();
+        _host.RunFrames(1);
+
+        // In: from the pause point, rising from silence; once it has glided in, the samples follow on exactly.
+        int resumed = 3 * PerFrame;
+        Assert.True(Cap.Left(resumed) < Rising(pausedAt, n) * 1.5f / g);
+        for (int i = 1; i < g; i++) Assert.InRange(Cap.Left(resumed + i) - Cap.Left(resumed + i - 1), 0f, 1f / g + 1e-4f);
+        for (int i = g; i < PerFrame; i++) Assert.Equal(Rising(pausedAt + i * (double)pitch, n), Cap.Left(resumed + i), 1e-5f);
+        Assert.Equal((long)(pausedAt + PerFrame * pitch), ch.timeSamples);
+    }
+
+    [Fact]
+    public void Resumed_in_the_middle_of_its_pause_glide_the_sound_turns_back_up_without_a_jump()
+    {
+        const int n = 4410, g = AudioVoice.GlideFrames; // steep enough that a fraction of a frame shows
+        _mixer.MixEachFrame = false;
+        AudioChannel ch = Channel();
+        ch.clip = AudioClip.Create("rising", [.. Enumerable.Range(0, n).Select(i => Rising(i, n))], 1, 44100);
+        ch.Play();
+        var block = new float[2 * g / 4]; // a device pulling a quarter of the glide at a time
+        var mixed = new List<float>();
+        void Pull() { _mixer.Mix(block); for (int i = 0; i < block.Length; i += 2) mixed.Add(block[i]); }
+
+        Pull();
+        ch.Pause();
+        Pull(); Pull();
+        ch.UnPause();
+        for (int i = 0; i < 8; i++) Pull();
+
+        for (int i = 1; i < mixed.Count; i++) Assert.InRange(mixed[i] - mixed[i - 1], -1f / g, 1f / g);
+        Assert.Equal(Rising(mixed.Count - 1 - g / 2, n), mixed[^1], 1e-5f); // the half-glide out is heard again, nothing is skipped
+        Assert.Equal(mixed.Count - g / 2, ch.timeSamples);
+    }
+
+    [Fact]
+    public void Pausing_glides_the_one_shots_out_too()
+    {
+        AudioChannel ch = Channel();
+        ch.PlayOneShot(Level(0.5f, 44100));
+        _host.RunFrames(1);
+        ch.Pause();
+        _host.RunFrames(1);
+        Assert.Equal(0.5f, Cap.Left(PerFrame), 1e-2f);
+        for (int i = 1; i < AudioVoice.GlideFrames; i++) Assert.InRange(Cap.Left(PerFrame + i), 0f, Cap.Left(PerFrame + i - 1));
+        Assert.Equal(0f, Cap.Peak(PerFrame + AudioVoice.GlideFrames));
+        Assert.Equal(1, ch.oneShotsPlaying);
     }
 
     [Theory]
@@ -275,8 +374,7 @@ public class MixerTests : IDisposable
         }
         _host.RunFrames(1);
 
-        float old = actions.StartsWith("pause") ? 0f : (float)PerFrame / n; // a paused voice is silent already
-        Assert.Equal(old, Cap.Left(PerFrame), 1e-5f);                      // the old sound goes on for a moment
+        Assert.Equal((float)PerFrame / n, Cap.Left(PerFrame), 1e-5f);       // the old sound (paused or not) glides out
         for (int i = AudioVoice.GlideFrames; i < PerFrame; i++) Assert.Equal((float)i / n, Cap.Left(PerFrame + i), 1e-6f);
         Assert.Equal((true, (long)PerFrame, 1), (ch.isPlaying, ch.timeSamples, _mixer.VoiceCount));
     }
@@ -433,7 +531,7 @@ public class MixerTests : IDisposable
         public int Channels => 1;
         public int Frequency => rate;
         public long Frames => samples.Length;
-        public ReadOnlySpan<float> FirstFrame => samples.AsSpan(0, 1);
+        public ReadOnlySpan<float> Head => samples.AsSpan(0, 2);
         public IClipCursor OpenCursor() => new Cursor(samples);
 
         private sealed class Cursor(float[] samples) : IClipCursor
@@ -454,7 +552,7 @@ public class MixerTests : IDisposable
         public int Channels => 1;
         public int Frequency => 44100;
         public long Frames => 44100;
-        public ReadOnlySpan<float> FirstFrame => [0f];
+        public ReadOnlySpan<float> Head => [0f, 0f];
         public IClipCursor OpenCursor() => this;
         public ReadOnlySpan<float> Fetch(long first, int count) => throw new InvalidDataException("decoder fault");
         public void Dispose() { }

@@ -58,4 +58,39 @@ public class JsonRecordsTests
         var ex = Assert.Throws<JsonParseException>(() => JsonRecords.FromJson<Record>(json));
         Assert.Contains(expected, ex.Message);
     }
+
+    public class Measures
+    {
+        public float Ratio;
+        public double Total;
+        public float[] Samples = [];
+        public Dictionary<string, double> ByName = [];
+    }
+
+    [Theory]
+    [InlineData(float.NaN, "\"NaN\"")]
+    [InlineData(float.PositiveInfinity, "\"Infinity\"")]
+    [InlineData(float.NegativeInfinity, "\"-Infinity\"")]
+    [InlineData(-0.0f, "-0")]
+    [InlineData(3.4028235e38f, "3.4028235E+38")]
+    public void Float_and_double_fields_round_trip_exactly_including_not_a_number_and_the_infinities(float value, string written)
+    {
+        var m = new Measures { Ratio = value, Total = value, Samples = [1f, value], ByName = { ["x"] = value } };
+        string json = JsonRecords.ToJson(m);
+
+        Assert.Contains($"\"Ratio\":{written}", json);
+        Measures back = JsonRecords.FromJson<Measures>(json)!;
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.Ratio));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(back.Total));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.Samples[1]));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(back.ByName["x"]));
+        Assert.Equal((double)value, JsonTree.Parse(json)["Total"].AsDouble(0.5)); // the tree reads the same text back
+    }
+
+    [Fact]
+    public void Other_strings_are_still_refused_in_number_fields()
+    {
+        var ex = Assert.Throws<JsonParseException>(() => JsonRecords.FromJson<Measures>("""{"Ratio": "1.5"}"""));
+        Assert.Contains("Ratio", ex.Message);
+    }
 }

@@ -118,6 +118,18 @@ public class WebRequestTests : IDisposable
         Assert.Contains(_host.LogLines.Messages(LogLevel.Notice), m => m.StartsWith("Web GET") && m.Contains(expected.ToString()));
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(1e9f)]     // longer than any timer runs
+    [InlineData(float.NaN)] // the default
+    public void A_very_long_or_endless_time_out_still_sends_and_completes(float seconds)
+    {
+        WebRequest r = WebRequest.Get(_server.BaseUrl + "/text");
+        r.timeoutSeconds = seconds;
+        Finish(r);
+        Assert.Equal((WebResult.Success, "안녕 hello"), (r.result, r.text));
+    }
+
     [Fact]
     public void Abort_ends_a_waiting_request_with_a_connection_error()
     {
