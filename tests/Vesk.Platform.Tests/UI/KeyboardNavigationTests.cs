@@ -55,6 +55,7 @@ public class KeyboardNavigationTests : IDisposable
         { "ML", Key.Right, "deactivate MC", "MR" },
         { "TC", Key.Down, "off MC", "BC" },
         { "TL", Key.Right, "off TC", "TR" },
+        { "MR", Key.Right, "park MC", "MR" },    // a control parked off the window is not a target
     };
 
     [Theory, MemberData(nameof(GridCases))]
@@ -66,6 +67,7 @@ public class KeyboardNavigationTests : IDisposable
             Button b = grid[who];
             if (what == "off") b.interactable = false;
             else if (what == "hide") b.sceneObject.AddComponent<OpacityGroup>().alpha = 0;
+            else if (what == "park") ((RectTransform)b.transform).anchoredPosition = new Vec2(1200, 0);
             else b.sceneObject.SetActive(false);
         }
         grid[start].Select();
