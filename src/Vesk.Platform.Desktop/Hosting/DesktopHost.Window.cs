@@ -60,7 +60,24 @@ public sealed partial class DesktopHost
     private void SyncScreenSize()
     {
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != _input.screenWidth || pp.BackBufferHeight != _input.screenHeight || !_drawableChecked)
+            CheckDrawable(pp.BackBufferWidth, pp.BackBufferHeight);
         _input.screenWidth = pp.BackBufferWidth;
         _input.screenHeight = pp.BackBufferHeight;
+    }
+
+    /// <summary>
+    /// The window's OpenGL drawable should be the back buffer's size. MonoGame asks SDL for no high-density
+    /// drawable, so on a scaling display the system scales the whole window and the two still agree; should
+    /// they ever differ, the picture would fill only part of the window, and the log says so once.
+    /// </summary>
+    private void CheckDrawable(int width, int height)
+    {
+        _drawableChecked = true;
+        if (_drawableMismatchLogged || !SdlWindowSize.TryRead(Window.Handle, out var logical, out var drawable)) return;
+        if (drawable == (width, height) || drawable.width <= 0 || drawable.height <= 0) return;
+        _drawableMismatchLogged = true;
+        Log.Notice($"The window's drawable is {drawable.width}x{drawable.height} pixels for a {logical.width}x{logical.height} window, but the game draws "
+            + $"{width}x{height}: this display scales windows in a way the game does not follow, so the picture may not fill the window.");
     }
 }

@@ -27,9 +27,11 @@ public sealed partial class DesktopHost : Game
     private long _frame;
     private double _time;
     private bool _quitAfterDraw, _shutDown, _resizing;
-    private bool _f11Held, _drawFaultLogged, _endShotTaken;
+    private bool _f11Held, _drawFaultLogged, _endShotTaken, _drawableChecked, _drawableMismatchLogged;
     private Point _windowedSize;
     private readonly Task<PreparedFonts> _fonts;
+    // Only guards a fixed-step run against a load that never ends.
+    private static readonly TimeSpan FixedStepLoadWait = TimeSpan.FromSeconds(10);
 
     public DesktopHost(DesktopHostOptions options)
         // The fonts start loading before the base constructor opens the window.
@@ -204,6 +206,9 @@ public sealed partial class DesktopHost : Game
         }
         HandleFullScreenKey();
 
+        // A fixed-step run waits for off-thread loads between frames, so it comes out the same however slow the
+        // machine is; real play never waits.
+        if (_options.FixedStep is not null) Engine.SyncContext.WaitForBackgroundWork(FixedStepLoadWait);
         double delta = _options.FixedStep ?? gameTime.ElapsedGameTime.TotalSeconds;
         Engine.RunFrame(delta, _input);
         if (_textEntry.Sync(_input.screenHeight)) { _input.compositionText = ""; _input.compositionCursor = 0; }

@@ -57,21 +57,27 @@ public sealed class DesktopInput
 
         if (SampleTouch(frame, height)) return;
 
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
+        // The mouse reports window coordinates; the game draws in back-buffer pixels (see WindowPixels).
+        Rectangle client = window.ClientBounds;
+        WindowPixels map = WindowPixels.For(client.Width, client.Height, width, height);
+        Vec2 at = map.ToScreen(mouse.X, mouse.Y);
+        bool inside = IsInside(at, width, height);
         // A press counts when it starts inside the window; it is then held (captured) until its release, even
         // outside the window. Presses that start elsewhere on the desktop are not ours.
-        frame.buttons[0] = UpdateButton(0, mouse.LeftButton == ButtonState.Pressed, inside, width, height);
-        frame.buttons[1] = UpdateButton(1, mouse.RightButton == ButtonState.Pressed, inside, width, height);
-        frame.buttons[2] = UpdateButton(2, mouse.MiddleButton == ButtonState.Pressed, inside, width, height);
+        frame.buttons[0] = UpdateButton(0, mouse.LeftButton == ButtonState.Pressed, inside, map, width, height);
+        frame.buttons[1] = UpdateButton(1, mouse.RightButton == ButtonState.Pressed, inside, map, width, height);
+        frame.buttons[2] = UpdateButton(2, mouse.MiddleButton == ButtonState.Pressed, inside, map, width, height);
         frame.pointerPresent = inside || frame.buttons[0] || frame.buttons[1] || frame.buttons[2];
-        frame.pointer = new Vec2(mouse.X, height - mouse.Y);
+        frame.pointer = at;
     }
 
-    private bool UpdateButton(int button, bool pressed, bool inside, int width, int height)
+    private static bool IsInside(Vec2 p, int width, int height) => p.x >= 0 && p.y > 0 && p.x < width && p.y <= height;
+
+    private bool UpdateButton(int button, bool pressed, bool inside, WindowPixels map, int width, int height)
     {
         // A press seen as an event counts from where it happened, even if it was already released again.
         bool tapped = SdlButtonEvents.TakePress(button, out int x, out int y);
-        if (tapped) inside = x >= 0 && y >= 0 && x < width && y < height;
+        if (tapped) inside = IsInside(map.ToScreen(x, y), width, height);
         return _buttons[button].Update(pressed, inside, tapped);
     }
 

@@ -134,8 +134,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Real time <see cref="RunUntil"/> keeps waiting for worker results after its frame budget.</summary>
     public TimeSpan RealTimeGrace { get; set; } = TimeSpan.FromSeconds(3);
 
-    /// <summary>Longest real wait between two frames for background work (loads, web replies) to post its result.</summary>
-    public TimeSpan BackgroundWait { get; set; } = TimeSpan.FromMilliseconds(20);
+    /// <summary>
+    /// Longest real wait before a frame for running off-thread resource loads to post their results. Loads thus
+    /// take no game time however loaded the machine is; the limit only guards against a load that never ends.
+    /// </summary>
+    public TimeSpan BackgroundWait { get; set; } = TimeSpan.FromSeconds(10);
 
     private void Step()
     {

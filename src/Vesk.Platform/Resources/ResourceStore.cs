@@ -76,15 +76,18 @@ public sealed class ResourceStore
         main.BeginBackgroundWork();
         Task.Run(() =>
         {
-            object? value = null;
-            try { value = LoadUncached(norm, type, out _); }
-            catch (Exception ex) { Log.Exception(ex, $"ResourceStore: loading \"{norm}\" failed"); }
-            main.Post(() =>
+            try
             {
-                main.EndBackgroundWork();
-                if (value is not null) lock (_gate) _cache[(norm, type)] = new CacheEntry(value);
-                request.Complete(value);
-            });
+                object? value = null;
+                try { value = LoadUncached(norm, type, out _); }
+                catch (Exception ex) { Log.Exception(ex, $"ResourceStore: loading \"{norm}\" failed"); }
+                main.Post(() =>
+                {
+                    if (value is not null) lock (_gate) _cache[(norm, type)] = new CacheEntry(value);
+                    request.Complete(value);
+                });
+            }
+            finally { main.EndBackgroundWork(); }   // after the post: whoever waits for the work finds its result queued
         });
         return request;
     }

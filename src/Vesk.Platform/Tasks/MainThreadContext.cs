@@ -11,6 +11,7 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> _queue = new();
     private readonly SemaphoreSlim _posted = new(0, int.MaxValue);
     private int _background;
+    private readonly object _idle = new();
 
     public int MainThreadId { get; internal set; } = Environment.CurrentManagedThreadId;
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
@@ -18,18 +19,35 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override void Post(SendOrPostCallback d, object? state) { _queue.Enqueue((d, state)); _posted.Release(); }
 
-    /// <summary>Work running on other threads that will post its result here (asynchronous loads, web requests).</summary>
+    /// <summary>Work running on other threads that will post its result here (asynchronous resource loads).</summary>
     public int BackgroundWork => Volatile.Read(ref _background);
     public void BeginBackgroundWork() => Interlocked.Increment(ref _background);
-    public void EndBackgroundWork() => Interlocked.Decrement(ref _background);
+
+    /// <summary>Ends one piece of background work; call it after posting the work's result, so a waiter finds it queued.</summary>
+    public void EndBackgroundWork()
+    {
+        if (Interlocked.Decrement(ref _background) == 0) lock (_idle) Monitor.PulseAll(_idle);
+    }
 
     /// <summary>
-    /// Blocks up to <paramref name="timeout"/> until something is posted, when nothing is queued but background
-    /// work is running. The headless host calls it between frames so fast fixed-step frames do not outrun real I/O.
+    /// Blocks up to <paramref name="timeout"/> until no background work is running, every piece's result being
+    /// queued; true when none is. Fixed-step hosts call it between frames, so off-thread loads take no game time
+    /// however slow the machine is and runs come out the same; the time-out only guards against work that never ends.
     /// </summary>
-    public void WaitForBackgroundWork(TimeSpan timeout)
+    public bool WaitForBackgroundWork(TimeSpan timeout)
     {
-        if (_queue.IsEmpty && BackgroundWork > 0) _posted.Wait(timeout);
+        if (BackgroundWork == 0) return true;
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_idle)
+        {
+            while (BackgroundWork > 0)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_idle, TimeSpan.FromMilliseconds(left));
+            }
+        }
+        return true;
     }
 
     /// <summary>Blocks up to <paramref name="timeout"/> until something is queued; true when something is.</summary>

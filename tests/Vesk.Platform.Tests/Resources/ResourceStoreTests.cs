@@ -72,6 +72,57 @@ public class ResourceStoreTests : IDisposable
         Assert.Equal("Child", seen.copy!.transform.GetChild(0).name);
     }
 
+    /// <summary>Reads ".slow" files only once the test opens its gate, as a file on a busy disk would.</summary>
+    private sealed class GatedLoader(ManualResetEventSlim gate) : IResourceLoader
+    {
+        public IReadOnlyList<string> Extensions { get; } = [".slow"];
+        public bool CanProduce(Type type) => type == typeof(string);
+        public object Load(string filePath, string resourcePath, Type type, ResourceStore store)
+        {
+            gate.Wait();
+            return File.ReadAllText(filePath);
+        }
+    }
+
+    [Fact]
+    public void An_asynchronous_load_takes_no_game_time_on_the_headless_host_however_long_the_file_takes()
+    {
+        using var gate = new ManualResetEventSlim();
+        _host.Resources.AddLoader(new GatedLoader(gate));
+        _content.Write("Data/big.slow", "가나다"u8.ToArray());
+        ResourceRequest r = _host.Resources.LoadAsync<string>("Data/big");
+        // Opened from elsewhere well after the frame began waiting (a fast frame loop would have moved on).
+        var opener = new Thread(() => { Thread.Sleep(300); gate.Set(); });
+        opener.Start();
+
+        _host.RunFrames(1);
+
+        Assert.True(r.isDone);
+        Assert.Equal("가나다", r.asset);
+        Assert.Equal(1, Time.frameCount);
+        opener.Join();
+    }
+
+    [Fact]
+    public void A_load_that_never_ends_holds_each_headless_frame_only_up_to_the_safety_limit()
+    {
+        using var gate = new ManualResetEventSlim();
+        _host.Resources.AddLoader(new GatedLoader(gate));
+        _content.Write("Data/stuck.slow", "x"u8.ToArray());
+        _host.BackgroundWait = TimeSpan.FromMilliseconds(30);
+        ResourceRequest r = _host.Resources.LoadAsync<string>("Data/stuck");
+
+        _host.RunFrames(3);
+        Assert.False(r.isDone);
+        Assert.Equal(3, Time.frameCount);
+
+        gate.Set();
+        _host.BackgroundWait = TimeSpan.FromSeconds(10);
+        _host.RunFrames(1);
+        Assert.True(r.isDone);
+        Assert.Equal("x", r.asset);
+    }
+
     [Theory]
     [InlineData("Data/missing", "no TextAsset resource")]
     [InlineData("../secret", "refused path")]

@@ -55,6 +55,7 @@ public class KeyboardNavigationTests : IDisposable
         { "ML", Key.Right, "deactivate MC", "MR" },
         { "TC", Key.Down, "off MC", "BC" },
         { "TL", Key.Right, "off TC", "TR" },
+        { "MR", Key.Right, "park MC", "MR" },    // a control parked off the window is not a target
     };
 
     [Theory, MemberData(nameof(GridCases))]
@@ -66,6 +67,7 @@ public class KeyboardNavigationTests : IDisposable
             Button b = grid[who];
             if (what == "off") b.interactable = false;
             else if (what == "hide") b.sceneObject.AddComponent<OpacityGroup>().alpha = 0;
+            else if (what == "park") ((RectTransform)b.transform).anchoredPosition = new Vec2(1200, 0);
             else b.sceneObject.SetActive(false);
         }
         grid[start].Select();
@@ -286,16 +288,26 @@ public class KeyboardNavigationTests : IDisposable
     {
         Image popup = _ui.Add<Image>("Popup", Vec2.zero, new Vec2(400, 300));
         Button ok = MakeButton("Ok", 0, 0, popup.transform);
+        SelectFlag flag = ok.sceneObject.AddComponent<SelectFlag>();
         int clicks = 0;
         ok.onClick.AddListener(() => { clicks++; popup.sceneObject.SetActive(false); });
         _ui.Host.RunFrames(1);
         _ui.Host.Tap(960, 540);
         Assert.Equal(1, clicks);
         Assert.Null(Selected);
+        Assert.False(flag.selected, "the hidden control heard that it lost the selection");
         popup.sceneObject.SetActive(true);
         _ui.Host.RunFrames(1);
         Press(Key.Enter);                        // nothing shows as selected, so nothing is pressed
         Assert.Equal(1, clicks);
         Assert.Equal(SelectionState.Normal, ok.currentState);
+    }
+
+    /// <summary>Remembers whether its object is selected, as a zoom slider that must not pan the camera does.</summary>
+    private sealed class SelectFlag : ScriptBehaviour, ISelectTarget, IDeselectTarget
+    {
+        public bool selected;
+        public void OnSelect(UIEventData e) => selected = true;
+        public void OnDeselect(UIEventData e) => selected = false;
     }
 }

@@ -116,10 +116,20 @@ public sealed class EventSystem : ScriptBehaviour
         finally { _selecting = false; }
     }
 
-    /// <summary>Clears the selection when it is <paramref name="obj"/> (a selected control was hidden or switched off).</summary>
+    /// <summary>
+    /// Clears the selection when it is <paramref name="obj"/> (a selected control was hidden or switched off); the
+    /// control hears the deselect even though it is going, so flags it keeps about being selected are reset.
+    /// </summary>
     internal void Forget(SceneObject obj)
     {
-        if (!_selecting && currentSelectedObject == obj) SetSelectedObject(null);
+        if (_selecting || currentSelectedObject != obj) return;
+        _selecting = true;
+        try
+        {
+            _selected = null;
+            UIEvents.ExecuteOnLeaving<IDeselectTarget>(obj, BaseData, static (t, d) => t.OnDeselect(d));
+        }
+        finally { _selecting = false; }
     }
 
     private void Raycast()
