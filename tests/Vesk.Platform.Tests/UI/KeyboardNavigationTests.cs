@@ -304,4 +304,24 @@ public class KeyboardNavigationTests : IDisposable
         public void OnSelect(UIEventData e) => selected = true;
         public void OnDeselect(UIEventData e) => selected = false;
     }
+
+    [Fact]
+    public void Enter_does_not_press_a_control_covered_by_a_screen_that_blocks_taps()
+    {
+        Button b = MakeButton("Stage", 0, 0);
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        // Like the dark screen of a fade: a clear full-screen image on a canvas above.
+        var fade = SceneObject.Create("FadeCanvas");
+        fade.AddComponent<Canvas>().sortingOrder = 100;
+        RectTransform cover = UiFixture.Element("Fade", fade.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero);
+        cover.sceneObject.AddComponent<Image>().color = ColorF.clear;
+        _ui.Host.RunFrames(1);
+        b.Select();
+        Press(Key.Enter);
+        Assert.Equal(0, clicks);
+        fade.SetActive(false);
+        Press(Key.Enter);
+        Assert.Equal(1, clicks);
+    }
 }
