@@ -8,13 +8,7 @@ public class KeyboardNavigationTests : IDisposable
     public KeyboardNavigationTests() => _events = SceneObject.Create("EventSystem").AddComponent<EventSystem>();
     public void Dispose() => _ui.Dispose();
 
-    private void Press(Key key)
-    {
-        _ui.Host.KeyDown(key);
-        _ui.Host.RunFrames(1);
-        _ui.Host.KeyUp(key);
-        _ui.Host.RunFrames(1);
-    }
+    private void Press(Key key) => _ui.Press(key);
 
     private string? Selected => _events.currentSelectedObject?.name;
 

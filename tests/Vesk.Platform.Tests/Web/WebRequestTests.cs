@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Text;
 
 namespace Vesk.Platform.Tests.Web;
@@ -19,13 +18,7 @@ public class WebRequestTests : IDisposable
     /// <summary>Runs frames until the condition holds; the real-time bound only guards against a hang.</summary>
     private void RunUntil(Func<bool> done)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the request never completed");
-            _host.RunFrames(1);
-            Thread.Sleep(1);
-        }
+        if (!_host.RunUntilDone(done)) throw new TimeoutException("the request never completed");
     }
 
     private WebRequest Finish(WebRequest r)
