@@ -50,6 +50,7 @@ public class TextInputTests
     public void Paste_takes_the_X_clipboard_and_copy_puts_the_fields_text_on_it()
     {
         DesktopRun.SkipWithout("xclip", "xclip");
+        DesktopRun.SkipWithout("xprop", "x11-utils");
         string work = DesktopRun.NewWorkFolder();
         string copied = Path.Combine(work, "copied.txt");
         File.WriteAllText(Path.Combine(work, "script.txt"), """
@@ -65,10 +66,12 @@ public class TextInputTests
             f26 keyup LeftControl
             """);
         // Another program owns the clipboard before the game starts; once the game has copied, the clipboard is
-        // read back from outside (polling, for at most twenty seconds, while the game runs on in real time).
+        // read back from outside: polled from the start (for at most a minute, while the screen lasts), as the
+        // game runs on in real time for ten seconds after its copy.
         RunResult run = DesktopRun.Run([.. Panel, "--frames", "600", "--script", Path.Combine(work, "script.txt")], work,
             before: "printf '유물' | xclip -selection clipboard -i",
-            alongside: $"for i in $(seq 1 200); do xclip -selection clipboard -o > '{copied}.part' 2>/dev/null; "
+            alongside: $"for i in $(seq 1 600); do xprop -root >/dev/null 2>&1 || break; "
+                + $"xclip -selection clipboard -o > '{copied}.part' 2>/dev/null; "
                 + $"if grep -q '학생' '{copied}.part'; then mv '{copied}.part' '{copied}'; break; fi; sleep 0.1; done");
         run.AssertCleanRun();
         Assert.True(File.Exists(copied), $"the game's copy never reached the X clipboard\n{run.All}");

@@ -26,6 +26,7 @@ public sealed class SettingsFileTests
         File.WriteAllText(path, """
             { "guestLoginId": "g", "guestPassword": "p", "gameNo": 7,
               "server": { "database": "Host=db;Database=x", "lockoutFailures": 9, "lockoutSeconds": 2.5,
+                          "reportBurst": 30, "reportsPerMinute": 1.5, "trustedProxies": ["10.1.2.3", "::1"],
                           "shutdownSpans": { "*": { "start": "21:00", "end": "07:30" } },
                           "faults": { "delay": 250, "refuseLogins": -2, "answer500": true } } }
             """);
@@ -33,6 +34,8 @@ public sealed class SettingsFileTests
         Assert.Equal((7, "Host=db;Database=x", 9, TimeSpan.FromSeconds(2.5)),
             (options.GameNo, options.Database, options.LockoutFailures, options.LockoutDuration));
         Assert.Equal(ShutdownSpan.Parse("21:00", "07:30", "t"), options.ShutdownSpans["*"]);
+        Assert.Equal((30, 1.5), (options.ReportBurst, options.ReportsPerMinute));
+        Assert.Equal(["10.1.2.3", "::1"], options.TrustedProxies);
         Assert.Equal((250, -2, true), (options.Faults.DelayMilliseconds, options.Faults.RefuseLoginsWithCode, options.Faults.Answer500));
     }
 
@@ -45,6 +48,7 @@ public sealed class SettingsFileTests
         { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "shutdownSpans": { "A": { "start": "9:00", "end": "17:00" } } } }""", "shutdownSpans.A" },
         { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "faults": { "delay": "soon" } } }""", "faults.delay" },
         { "{ \"guestLoginId\": \"g\",\n  \"guestPassword\": }", "line 2" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "trustedProxies": ["lb.school.kr"] } }""", "trustedProxies" },
     };
 
     [Theory]

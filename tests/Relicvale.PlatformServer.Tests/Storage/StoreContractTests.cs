@@ -198,12 +198,15 @@ public sealed class StoreContractTests : IAsyncLifetime
         Assert.Null(await store.FindUserSessionAsync(a, "10.0.0.1", T0.AddMinutes(1)));
         Assert.NotNull(await store.FindUserSessionAsync(a, "10.0.0.3", T0.AddMinutes(1)));
 
-        // A stored heartbeat moves its session; a refused one (another user's number) moves nothing.
+        // A stored heartbeat moves its session (the latest of a batch wins); a refused one (another user's number)
+        // moves nothing.
         await store.AppendHeartbeatsAsync(
         [
-            new HeartbeatRecord(a, 5, "ka", T0.AddMinutes(2), "10.0.0.4"),
+            new HeartbeatRecord(a, 5, "ka", T0.AddMinutes(2), "10.0.0.6"),
             new HeartbeatRecord(a, 5, "kb", T0.AddMinutes(2), "10.0.0.9"),
+            new HeartbeatRecord(a, 5, "ka", T0.AddMinutes(2), "10.0.0.4"),
         ]);
+        Assert.Null(await store.FindUserSessionAsync(a, "10.0.0.6", T0.AddMinutes(2)));
         Assert.NotNull(await store.FindUserSessionAsync(a, "10.0.0.4", T0.AddMinutes(2)));
         Assert.NotNull(await store.FindUserSessionAsync(b, "10.0.0.2", T0.AddMinutes(2)));
         Assert.Null(await store.FindUserSessionAsync(b, "10.0.0.9", T0.AddMinutes(2)));

@@ -8,13 +8,7 @@ public class KeyboardNavigationTests : IDisposable
     public KeyboardNavigationTests() => _events = SceneObject.Create("EventSystem").AddComponent<EventSystem>();
     public void Dispose() => _ui.Dispose();
 
-    private void Press(Key key)
-    {
-        _ui.Host.KeyDown(key);
-        _ui.Host.RunFrames(1);
-        _ui.Host.KeyUp(key);
-        _ui.Host.RunFrames(1);
-    }
+    private void Press(Key key) => _ui.Press(key);
 
     private string? Selected => _events.currentSelectedObject?.name;
 
@@ -55,6 +49,7 @@ public class KeyboardNavigationTests : IDisposable
         { "ML", Key.Right, "deactivate MC", "MR" },
         { "TC", Key.Down, "off MC", "BC" },
         { "TL", Key.Right, "off TC", "TR" },
+        { "MR", Key.Right, "park MC", "MR" },    // a control parked off the window is not a target
     };
 
     [Theory, MemberData(nameof(GridCases))]
@@ -66,6 +61,7 @@ public class KeyboardNavigationTests : IDisposable
             Button b = grid[who];
             if (what == "off") b.interactable = false;
             else if (what == "hide") b.sceneObject.AddComponent<OpacityGroup>().alpha = 0;
+            else if (what == "park") ((RectTransform)b.transform).anchoredPosition = new Vec2(1200, 0);
             else b.sceneObject.SetActive(false);
         }
         grid[start].Select();
@@ -286,16 +282,46 @@ public class KeyboardNavigationTests : IDisposable
     {
         Image popup = _ui.Add<Image>("Popup", Vec2.zero, new Vec2(400, 300));
         Button ok = MakeButton("Ok", 0, 0, popup.transform);
+        SelectFlag flag = ok.sceneObject.AddComponent<SelectFlag>();
         int clicks = 0;
         ok.onClick.AddListener(() => { clicks++; popup.sceneObject.SetActive(false); });
         _ui.Host.RunFrames(1);
         _ui.Host.Tap(960, 540);
         Assert.Equal(1, clicks);
         Assert.Null(Selected);
+        Assert.False(flag.selected, "the hidden control heard that it lost the selection");
         popup.sceneObject.SetActive(true);
         _ui.Host.RunFrames(1);
         Press(Key.Enter);                        // nothing shows as selected, so nothing is pressed
         Assert.Equal(1, clicks);
         Assert.Equal(SelectionState.Normal, ok.currentState);
+    }
+
+    /// <summary>Remembers whether its object is selected, as a zoom slider that must not pan the camera does.</summary>
+    private sealed class SelectFlag : ScriptBehaviour, ISelectTarget, IDeselectTarget
+    {
+        public bool selected;
+        public void OnSelect(UIEventData e) => selected = true;
+        public void OnDeselect(UIEventData e) => selected = false;
+    }
+
+    [Fact]
+    public void Enter_does_not_press_a_control_covered_by_a_screen_that_blocks_taps()
+    {
+        Button b = MakeButton("Stage", 0, 0);
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        // Like the dark screen of a fade: a clear full-screen image on a canvas above.
+        var fade = SceneObject.Create("FadeCanvas");
+        fade.AddComponent<Canvas>().sortingOrder = 100;
+        RectTransform cover = UiFixture.Element("Fade", fade.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero);
+        cover.sceneObject.AddComponent<Image>().color = ColorF.clear;
+        _ui.Host.RunFrames(1);
+        b.Select();
+        Press(Key.Enter);
+        Assert.Equal(0, clicks);
+        fade.SetActive(false);
+        Press(Key.Enter);
+        Assert.Equal(1, clicks);
     }
 }

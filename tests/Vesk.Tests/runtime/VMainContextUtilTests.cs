@@ -24,7 +24,8 @@ public sealed class VMainContextUtilTests : RuntimeFixture
         var done = new ManualResetEventSlim();
         var hostLoop = new Thread(() =>
         {
-            using var host = new HeadlessHost();
+            // A loaded machine may start the worker late; the host waits in real time for its post, not in frames.
+            using var host = new HeadlessHost { RealTimeGrace = TimeSpan.FromSeconds(60) };
             hostThread = Environment.CurrentManagedThreadId;
             wasInstalled = VMainContextUtil.IsInstalled && VMainContextUtil.MainThreadId == hostThread;
             var worker = Task.Run(() =>

@@ -58,6 +58,9 @@ internal sealed class GameForm
         return values[0] ?? "";
     }
 
+    /// <summary>The field's text, or none when the form does not carry it; a repeated field is a bad request.</summary>
+    public string? OptionalText(string name) => _fields.ContainsKey(name) ? Text(name) : null;
+
     public int Int32(string name) =>
         int.TryParse(Text(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
             ? value : throw NotANumber(name);

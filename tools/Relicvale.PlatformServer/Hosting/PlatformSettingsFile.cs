@@ -103,6 +103,9 @@ public sealed class PlatformSettingsFile
             ReportsPerMinute = Server.ReportsPerMinute,
             TrustedProxies = [.. Server.TrustedProxies],
         };
+        foreach (var proxy in Server.TrustedProxies)
+            if (!System.Net.IPAddress.TryParse(proxy, out _))
+                throw new PlatformSettingsException($"{where}: server.trustedProxies: '{proxy}' is not an IP address");
         foreach (var (school, span) in Server.ShutdownSpans)
         {
             try { options.ShutdownSpans[school] = ShutdownSpan.Parse(span.Start, span.End, $"{where}: server.shutdownSpans.{school}"); }

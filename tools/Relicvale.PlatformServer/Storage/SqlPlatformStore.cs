@@ -348,15 +348,14 @@ public abstract class SqlPlatformStore : IPlatformStore
             commands.BatchCommands.Add(command);
         }
         if (setup is not null) Add(setup, []);
-        var inserts = new int[batch.Count];
-        for (var i = 0; i < batch.Count; i++)
-        {
-            inserts[i] = commands.BatchCommands.Count;
-            Add(InsertHeartbeatSql, HeartbeatParameters(batch[i]));
-            if (batch[i].ClientAddress.Length > 0) Add(HeartbeatAddressSql, HeartbeatAddressParameters(batch[i]));
-        }
+        var offset = commands.BatchCommands.Count;
+        foreach (var beat in batch) Add(InsertHeartbeatSql, HeartbeatParameters(beat));
+        // Sessions are updated in key order, so writers running side by side never wait on each other in a circle.
+        var moves = batch.Where(b => b.ClientAddress.Length > 0).GroupBy(b => (b.SessionKey, b.UserNo))
+            .Select(g => g.Last()).OrderBy(b => b.SessionKey, StringComparer.Ordinal);
+        foreach (var beat in moves) Add(HeartbeatAddressSql, HeartbeatAddressParameters(beat));
         await commands.ExecuteNonQueryAsync(ct);
-        for (var i = 0; i < batch.Count; i++) stored[i] = commands.BatchCommands[inserts[i]].RecordsAffected > 0;
+        for (var i = 0; i < batch.Count; i++) stored[i] = commands.BatchCommands[offset + i].RecordsAffected > 0;
     }
 
     /// <summary>An embedded database runs prepared statements per heartbeat, all in the same transaction.</summary>

@@ -116,10 +116,20 @@ public sealed class EventSystem : ScriptBehaviour
         finally { _selecting = false; }
     }
 
-    /// <summary>Clears the selection when it is <paramref name="obj"/> (a selected control was hidden or switched off).</summary>
+    /// <summary>
+    /// Clears the selection when it is <paramref name="obj"/> (a selected control was hidden or switched off); the
+    /// control hears the deselect even though it is going, so flags it keeps about being selected are reset.
+    /// </summary>
     internal void Forget(SceneObject obj)
     {
-        if (!_selecting && currentSelectedObject == obj) SetSelectedObject(null);
+        if (_selecting || currentSelectedObject != obj) return;
+        _selecting = true;
+        try
+        {
+            _selected = null;
+            UIEvents.ExecuteOnLeaving<IDeselectTarget>(obj, BaseData, static (t, d) => t.OnDeselect(d));
+        }
+        finally { _selecting = false; }
     }
 
     private void Raycast()
@@ -168,14 +178,14 @@ public sealed class EventSystem : ScriptBehaviour
     private void SendKeyboardEvents(SceneObject? sel)
     {
         if (sel is { activeInHierarchy: false }) sel = null;
-        if (sel is not null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
+        bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space), cancel = Input.GetKeyDown(Key.Escape);
+        if (sel is not null && (submit || cancel))
         {
-            UIEvents.Execute<ISubmitTarget>(sel, BaseData, static (t, d) => t.OnSubmit(d));
-            return;
-        }
-        if (sel is not null && Input.GetKeyDown(Key.Escape))
-        {
-            UIEvents.Execute<ICancelTarget>(sel, BaseData, static (t, d) => t.OnCancel(d));
+            // A control that something covers (a popup, the dark screen of a fade) cannot be pressed by the pointer:
+            // nor by the keys.
+            if (sel.GetComponent<Selectable>() is { } s && SelectableNavigator.IsCovered(s)) return;
+            if (submit) UIEvents.Execute<ISubmitTarget>(sel, BaseData, static (t, d) => t.OnSubmit(d));
+            else UIEvents.Execute<ICancelTarget>(sel, BaseData, static (t, d) => t.OnCancel(d));
             return;
         }
         MoveDirection dir = ReadArrows();

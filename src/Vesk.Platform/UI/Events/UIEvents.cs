@@ -20,6 +20,22 @@ public static class UIEvents
         return any;
     }
 
+    /// <summary>
+    /// Runs <paramref name="call"/> on every receiver on the object that is not destroyed, even while the object is
+    /// being switched off (a control that loses the selection as it hides still hears of it).
+    /// </summary>
+    internal static void ExecuteOnLeaving<T>(SceneObject obj, UIEventData data, Action<T, UIEventData> call) where T : class, IUIEventTarget
+    {
+        if (obj.isDestroyed) return;
+        IReadOnlyList<Component> comps = obj.Components;
+        for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
+        {
+            if (comps[i] is not T target || comps[i].isDestroyed) continue;
+            try { call(target, data); }
+            catch (Exception ex) { Log.Exception(ex, $"{comps[i].GetType().Name} on {obj.GetPath()}: {typeof(T).Name} handler threw"); }
+        }
+    }
+
     /// <summary>Sends to the nearest object from <paramref name="start"/> upwards that has a receiver; returns that object.</summary>
     public static SceneObject? ExecuteUp<T>(SceneObject? start, UIEventData data, Action<T, UIEventData> call) where T : class, IUIEventTarget
     {
