@@ -306,7 +306,7 @@ public class KeyboardNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Enter_does_not_press_a_control_covered_by_a_screen_that_blocks_taps()
+    public void Keys_do_not_act_on_a_control_covered_by_a_screen_that_blocks_taps()
     {
         Button b = MakeButton("Stage", 0, 0);
         int clicks = 0;
@@ -320,8 +320,25 @@ public class KeyboardNavigationTests : IDisposable
         b.Select();
         Press(Key.Enter);
         Assert.Equal(0, clicks);
+        Press(Key.Right);                        // nothing uncovered to go to: the selection stays
+        Assert.Equal("Stage", Selected);
         fade.SetActive(false);
         Press(Key.Enter);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Arrows_leave_a_covered_slider_alone_and_go_into_the_popup_over_it()
+    {
+        Slider zoom = _ui.Add<Image>("Zoom", new Vec2(0, -400), new Vec2(300, 20)).sceneObject.AddComponent<Slider>();
+        zoom.value = 0.5f;
+        _ui.Host.RunFrames(1);
+        zoom.Select();
+        Image popup = _ui.Add<Image>("Popup", Vec2.zero, new Vec2(1920, 1080));
+        MakeButton("Close", 0, 0, popup.transform);
+        _ui.Host.RunFrames(1);
+        Press(Key.Right);
+        Assert.Equal(0.5f, zoom.value);
+        Assert.Equal("Close", Selected);
     }
 }
