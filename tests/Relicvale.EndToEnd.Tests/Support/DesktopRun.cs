@@ -59,11 +59,48 @@ public static class DesktopRun
 
     public static void SkipWithoutScreen() => Skip.If(WhyNoScreen.Value is not null, WhyNoScreen.Value);
 
+    /// <summary>A fresh folder for one run, inside this test process's own folder (removed when the process ends).</summary>
     public static string NewWorkFolder()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "relicvale-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+        string dir = Path.Combine(RunsFolder.Value, Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
         return dir;
+    }
+
+    // Each run leaves a log, a database and screenshots behind. They stay while this process runs (a failing
+    // test's message already holds the run's output); the folders of test processes that have ended are removed
+    // when the next one starts, as the runner may end a test process without letting it clean up.
+    private const string RunsPrefix = "relicvale-e2e-";
+
+    private static readonly Lazy<string> RunsFolder = new(() =>
+    {
+        RemoveFoldersOfEndedRuns();
+        string root = Path.Combine(Path.GetTempPath(), $"{RunsPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}"[..(RunsPrefix.Length + 20)]);
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
+        return root;
+    });
+
+    private static void RemoveFoldersOfEndedRuns()
+    {
+        foreach (string dir in Directory.EnumerateDirectories(Path.GetTempPath(), RunsPrefix + "*"))
+        {
+            string[] parts = Path.GetFileName(dir)[RunsPrefix.Length..].Split('-');
+            if (parts.Length == 2 && int.TryParse(parts[0], out int pid) && !ProcessIsRunning(pid)) TryDelete(dir);
+        }
+    }
+
+    private static bool ProcessIsRunning(int pid)
+    {
+        try { using Process p = Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
