@@ -18,20 +18,22 @@ export XDG_DATA_HOME="$work/data" XDG_CONFIG_HOME="$work/config"
 run() { # $1: output file; the rest: options
   local out=$1; shift
   xvfb-run -a -s "-screen 0 1280x720x24" "$exe" "$@" --frames 3 --stats >"$out" 2>/dev/null
-  sed -n 's/^first frame drawn \([0-9]*\) ms.*/\1/p' "$out"
+  sed -n 's/^first frame drawn \([0-9]*\) ms after process start (\([0-9]*\) ms.*/\1 \2/p' "$out"
 }
 
 run "$work/warm" >/dev/null; run "$work/warm" --empty-window >/dev/null   # disk caches
-game=(); empty=()
+game=(); empty=(); gcpu=(); ecpu=()
 for i in $(seq "$runs"); do
-  game+=("$(run "$work/game$i")")
-  empty+=("$(run "$work/empty$i" --empty-window)")
+  read -r ms cpu < <(run "$work/game$i"); game+=("$ms"); gcpu+=("$cpu")
+  read -r ms cpu < <(run "$work/empty$i" --empty-window); empty+=("$ms"); ecpu+=("$cpu")
 done
 median() { printf '%s\n' "$@" | sort -n | sed -n "$(( ($# + 1) / 2 ))p"; }
 g=$(median "${game[@]}"); e=$(median "${empty[@]}")
-echo "smoke scene  first frame ms: ${game[*]}  (median $g)"
-echo "empty window first frame ms: ${empty[*]}  (median $e)"
-awk -v g="$g" -v e="$e" 'BEGIN { printf "ratio %.2f\n", g / e }'
+gc=$(median "${gcpu[@]}"); ec=$(median "${ecpu[@]}")
+echo "machine load: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) processors"
+echo "smoke scene  first frame ms: ${game[*]}  (median $g; processor time median $gc)"
+echo "empty window first frame ms: ${empty[*]}  (median $e; processor time median $ec)"
+awk -v g="$g" -v e="$e" -v gc="$gc" -v ec="$ec" 'BEGIN { printf "ratio %.2f (processor time %.2f)\n", g / e, gc / ec }'
 if [ "$detail" = "--detail" ]; then
   for i in $(seq "$runs"); do
     [ "${game[$((i - 1))]}" = "$g" ] && { grep '^start-up' "$work/game$i"; break; }
