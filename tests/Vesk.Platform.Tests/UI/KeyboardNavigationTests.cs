@@ -252,6 +252,34 @@ public class KeyboardNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Up_and_down_leave_a_single_line_field_with_its_text_kept()
+    {
+        Image bg = _ui.Add<Image>("Name", new Vec2(0, 100), new Vec2(300, 60));
+        Text label = UiFixture.Element("Text", bg.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
+        label.raycastTarget = false;
+        InputField field = bg.sceneObject.AddComponent<InputField>();
+        field.textComponent = label;
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(ended.Add);
+        Button login = MakeButton("Login", 0, -100);
+        int clicks = 0;
+        login.onClick.AddListener(() => clicks++);
+        _ui.Host.RunFrames(1);
+        _ui.Host.Tap(960, 640);
+        _ui.Host.Type("김유물");
+        _ui.Host.RunFrames(1);
+        Press(Key.Down);
+        Assert.Equal("Login", Selected);
+        Assert.Equal("김유물", field.text);
+        Assert.Equal(["김유물"], ended);
+        Press(Key.Enter);
+        Assert.Equal(1, clicks);
+        Press(Key.Up);
+        Assert.Equal("Name", Selected);
+        Assert.True(field.isFocused);
+    }
+
+    [Fact]
     public void Moving_onto_a_control_scrolled_out_of_its_list_scrolls_it_into_view()
     {
         Image viewImage = _ui.Add<Image>("List", Vec2.zero, new Vec2(300, 200));
