@@ -62,13 +62,7 @@ public class DropdownTests : IDisposable
         Assert.Equal("", _dropdown.selectedText);
     }
 
-    private void Press(Key key)
-    {
-        _ui.Host.KeyDown(key);
-        _ui.Host.RunFrames(1);
-        _ui.Host.KeyUp(key);
-        _ui.Host.RunFrames(1);
-    }
+    private void Press(Key key) => _ui.Press(key);
 
     private string? Selected => EventSystem.current?.currentSelectedObject?.name;
 

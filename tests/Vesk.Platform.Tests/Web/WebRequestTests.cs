@@ -177,6 +177,16 @@ public class WebRequestTests : IDisposable
         Assert.True(r.uploadedBytes > 100_000);
     }
 
+    [Theory]
+    [InlineData("png")]
+    [InlineData("image/png\r\nX-Injected: 1")]
+    [InlineData("")]
+    public void A_file_part_with_a_broken_media_type_is_refused_when_made(string contentType)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => MultipartSection.File("shot", [1, 2], "shot.png", contentType));
+        Assert.Equal("contentType", ex.ParamName);
+    }
+
     [Fact]
     public void Headers_are_sent_and_line_breaks_in_them_are_refused()
     {

@@ -21,6 +21,12 @@ public sealed class PlatformServerOptions
     public string? CertificatePath { get; set; }
     public string? CertificatePassword { get; set; }
 
+    /// <summary>
+    /// Whether a stop signal to the process (SIGTERM, SIGINT, Ctrl+C) stops the server: yes for the serve
+    /// command; no inside a program that owns the process and stops the server itself (the game).
+    /// </summary>
+    public bool StopOnProcessSignals { get; set; } = true;
+
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(12);
     public int LockoutFailures { get; set; } = 5;
     public TimeSpan LockoutDuration { get; set; } = TimeSpan.FromSeconds(60);
