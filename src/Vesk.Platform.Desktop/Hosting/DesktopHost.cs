@@ -73,6 +73,7 @@ public sealed partial class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
+        SdlKeyEvents.Install();
         SdlTextEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
 
