@@ -7,11 +7,12 @@ namespace Relicvale.Authoring;
 /// <summary>
 /// The authoring checks a workbook must pass before an image is built from it: every data row has a
 /// whole-number key, a stage and level from 1, its required texts, picture paths the resource store can
-/// load, a known item kind and numbers in its number lists, and no key is used twice in a sheet. Each fault names the sheet, the row and the column.
+/// load, a known item kind and numbers in its number lists, and no key is used twice in a sheet. Each fault
+/// names the sheet, the row and the column.
 /// </summary>
 public static class WorkbookRules
 {
-    private enum Kind { Number, Key, Text, OptionalText, Picture, OptionalPicture, ItemType, Count, FloatList }
+    private enum Kind { StageOrLevel, Key, Text, OptionalText, Picture, OptionalPicture, ItemType, Count, FloatList }
 
     private sealed record Column(int Index, string Name, Kind Kind);
 
@@ -19,20 +20,20 @@ public static class WorkbookRules
     {
         ["Item"] =
         [
-            new(0, "Stage", Kind.Number), new(1, "Level", Kind.Number), new(2, "Key", Kind.Key), new(3, "NameKR", Kind.Text),
+            new(0, "Stage", Kind.StageOrLevel), new(1, "Level", Kind.StageOrLevel), new(2, "Key", Kind.Key), new(3, "NameKR", Kind.Text),
             new(4, "NameEn", Kind.OptionalText), new(5, "MaxCount", Kind.Count), new(6, "ItemType", Kind.ItemType),
             new(7, "ImgPath", Kind.Picture), new(8, "RealImgPath", Kind.OptionalPicture), new(9, "Params", Kind.FloatList),
             new(10, "Desc", Kind.Text),
         ],
-        ["Help"] = [new(0, "Stage", Kind.Number), new(1, "Key", Kind.Key), new(2, "Title", Kind.Text), new(3, "ImgPath", Kind.OptionalPicture), new(4, "Desc", Kind.Text)],
+        ["Help"] = [new(0, "Stage", Kind.StageOrLevel), new(1, "Key", Kind.Key), new(2, "Title", Kind.Text), new(3, "ImgPath", Kind.OptionalPicture), new(4, "Desc", Kind.Text)],
         ["Story"] =
         [
-            new(0, "Key", Kind.Key), new(1, "Stage", Kind.Number), new(2, "Level", Kind.Number), new(3, "Title", Kind.Text),
+            new(0, "Key", Kind.Key), new(1, "Stage", Kind.StageOrLevel), new(2, "Level", Kind.StageOrLevel), new(3, "Title", Kind.Text),
             new(4, "SubTitle", Kind.OptionalText), new(5, "ImgPath", Kind.OptionalPicture), new(6, "Desc", Kind.Text),
         ],
         ["Wrong"] =
         [
-            new(0, "Stage", Kind.Number), new(1, "Level", Kind.Number), new(2, "Key", Kind.Key), new(3, "Name", Kind.Text),
+            new(0, "Stage", Kind.StageOrLevel), new(1, "Level", Kind.StageOrLevel), new(2, "Key", Kind.Key), new(3, "Name", Kind.Text),
             new(4, "ImgPath", Kind.OptionalPicture), new(5, "Desc", Kind.Text),
         ],
     };
@@ -89,7 +90,7 @@ public static class WorkbookRules
                 if (kind == Kind.ItemType && !RvItemTypes.IsItemType(number))
                     return $"{number} is not an item type ({RvItemTypes.Choices}).";
                 if (kind == Kind.Count && number < 1) return $"{number} is not a count of at least 1.";
-                if (kind == Kind.Number && number < 1) return $"{number} is not a stage or level number (they count from 1).";
+                if (kind == Kind.StageOrLevel && number < 1) return $"{number} is not a stage or level number (they count from 1).";
                 return null;
         }
     }

@@ -65,11 +65,16 @@ internal sealed class UIPass(TextureUploader textures, DrawBatch batch)
         batch.SetStencil(UIDrawKind.Draw, 0, 0);
     }
 
-    /// <summary>A clip rectangle in window pixels from the lower-left as a back-buffer scissor (whole pixels, top-left origin).</summary>
+    /// <summary>
+    /// A clip rectangle in window pixels from the lower-left as a back-buffer scissor (whole pixels, top-left origin):
+    /// the pixels whose centres lie inside it, the same rule the triangles are filled by, so a child as large as its
+    /// mask draws exactly as without the clip and nothing beyond a mask's fractional edge peeks through.
+    /// </summary>
     public static Rectangle ToScissor(Rect clip, int screenHeight)
     {
-        int x0 = (int)MathF.Floor(clip.xMin), x1 = (int)MathF.Ceiling(clip.xMax);
-        int top = (int)MathF.Floor(screenHeight - clip.yMax), bottom = (int)MathF.Ceiling(screenHeight - clip.yMin);
+        static int First(float edge) => (int)MathF.Ceiling(edge - 0.5f);
+        int x0 = First(clip.xMin), x1 = First(clip.xMax);
+        int top = First(screenHeight - clip.yMax), bottom = First(screenHeight - clip.yMin);
         return new Rectangle(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
 }

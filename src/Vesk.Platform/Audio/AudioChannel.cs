@@ -16,8 +16,9 @@ namespace Vesk.Platform;
 /// <see cref="AudioListener"/> to silence at <see cref="maxDistance"/>; otherwise distance has no effect.
 /// </para>
 /// <para>
-/// Volume and mute changes, <see cref="Stop"/>, clip changes and a start part-way into the clip glide over 64
-/// samples (1.5 ms) in the mixer, so nothing clicks; the channel itself reports the new state at once.
+/// Volume and mute changes, <see cref="Stop"/>, <see cref="Pause"/> and resuming, clip changes and a start part-way
+/// into the clip glide over 64 samples (1.5 ms) in the mixer, so nothing clicks; the channel itself reports the new
+/// state at once. A pause keeps the play position where it was asked for: resuming goes on from exactly there.
 /// </para>
 /// </summary>
 public sealed class AudioChannel : Behaviour

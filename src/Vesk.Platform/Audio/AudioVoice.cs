@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vesk.Platform;
 
@@ -216,7 +217,11 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
         // Position and gain step on by addition here: over one chunk the rounding stays far below a millionth of a frame.
         double pos = start + i * step;
         float g = gain + gainStep * i;
-        if (ch == 1)
+        if (Vector128.IsHardwareAccelerated)
+        {
+            i = ch == 1 ? CubicMonoVector(ref src, ref dst, i, k, got, pos, step, g, gainStep) : CubicStereoVector(ref src, ref dst, i, k, got, pos, step, g, gainStep);
+        }
+        else if (ch == 1)
         {
             for (; i < k; i++, pos += step, g += gainStep)
             {
@@ -241,6 +246,55 @@ internal sealed class AudioVoice(AudioChannel owner, AudioClip clip, bool oneSho
             }
         }
         for (; i < k && (int)(start + i * step) < got; i++) CubicAtEdge(d, s, ch, i, got, start + i * step, gain + gainStep * i, wrapToStart, useTail);
+    }
+
+    // The same curve as weights on the four frames: w(f) = ((C3 f + C2) f + C1) f + C0 for frames a-1, a, a+1, a+2,
+    // so one vector product does a frame's sums (two for stereo) at once.
+    private static readonly Vector128<float> C0 = Vector128.Create(0f, 1f, 0f, 0f), C1 = Vector128.Create(-0.5f, 0f, 0.5f, 0f),
+        C2 = Vector128.Create(1f, -2.5f, 2f, -0.5f), C3 = Vector128.Create(-0.5f, 1.5f, -1.5f, 0.5f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Weights(float f)
+    {
+        Vector128<float> v = Vector128.Create(f);
+        return ((C3 * v + C2) * v + C1) * v + C0;
+    }
+
+    // Positions in 32.32 fixed point: whole frame and fraction without double conversions (a chunk drifts less than
+    // a millionth of a frame).
+    private const double FixedOne = 4294967296.0;
+    private const float FixedFraction = 1f / 4294967296f;
+
+    private static int CubicMonoVector(ref float src, ref float dst, int i, int k, int got, double pos, double step, float g, float gainStep)
+    {
+        long fp = (long)(pos * FixedOne), fstep = (long)(step * FixedOne);
+        for (; i < k; i++, fp += fstep, g += gainStep)
+        {
+            int a = (int)(fp >> 32);
+            if (a + 2 >= got) break;
+            float v = Vector128.Sum(Vector128.LoadUnsafe(ref src, (nuint)(a - 1)) * Weights((uint)fp * FixedFraction)) * g;
+            Unsafe.Add(ref dst, 2 * i) += v;
+            Unsafe.Add(ref dst, 2 * i + 1) += v;
+        }
+        return i;
+    }
+
+    private static int CubicStereoVector(ref float src, ref float dst, int i, int k, int got, double pos, double step, float g, float gainStep)
+    {
+        long fp = (long)(pos * FixedOne), fstep = (long)(step * FixedOne);
+        for (; i < k; i++, fp += fstep, g += gainStep)
+        {
+            int a = (int)(fp >> 32);
+            if (a + 2 >= got) break;
+            ref float x = ref Unsafe.Add(ref src, 2 * (a - 1)); // left, right of frames a-1 .. a+2
+            Vector128<float> w = Weights((uint)fp * FixedFraction);
+            Vector128<float> p = Vector128.LoadUnsafe(ref x) * Vector128.Shuffle(w, Vector128.Create(0, 0, 1, 1))
+                + Vector128.LoadUnsafe(ref x, 4) * Vector128.Shuffle(w, Vector128.Create(2, 2, 3, 3));
+            p += Vector128.Shuffle(p, Vector128.Create(2, 3, 0, 1));
+            Unsafe.Add(ref dst, 2 * i) += p.ToScalar() * g;
+            Unsafe.Add(ref dst, 2 * i + 1) += p.GetElement(1) * g;
+        }
+        return i;
     }
 
     private void CubicAtEdge(Span<float> d, ReadOnlySpan<float> s, int ch, int i, int got, double p, float g, bool wrapToStart, bool useTail)

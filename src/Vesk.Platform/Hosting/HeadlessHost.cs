@@ -131,8 +131,30 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Real time <see cref="RunUntil"/> keeps waiting for worker results after its frame budget.</summary>
-    public TimeSpan RealTimeGrace { get; set; } = TimeSpan.FromSeconds(3);
+    /// <summary>
+    /// Runs frames until the condition holds, however many that takes: for outcomes that wait on real work off the
+    /// main thread (web replies, file writes, worker tasks), which no frame budget can bound on a loaded machine.
+    /// Between frames it gives such work up to a millisecond to post; false only when <paramref name="safetyLimit"/>
+    /// of real time (default a minute) passed first, which means a hang.
+    /// </summary>
+    public bool RunUntilDone(Func<bool> condition, TimeSpan? safetyLimit = null)
+    {
+        TimeSpan limit = safetyLimit ?? TimeSpan.FromMinutes(1);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit) return false;
+            Step();
+            if (!condition()) Engine.SyncContext.WaitForPost(TimeSpan.FromMilliseconds(1));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Real time <see cref="RunUntil"/> keeps waiting for worker results after its frame budget: a safety limit
+    /// against a hang, generous because a loaded machine can keep a worker waiting for seconds.
+    /// </summary>
+    public TimeSpan RealTimeGrace { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Longest real wait before a frame for running off-thread resource loads to post their results. Loads thus

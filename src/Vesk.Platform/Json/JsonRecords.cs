@@ -50,19 +50,27 @@ public static class JsonRecords
         catch (NotSupportedException ex) { throw new JsonParseException($"{type.Name} cannot be read from JSON: {ex.Message}", ex); }
     }
 
-    /// <summary>Fills an existing record's fields from the JSON object; fields it does not name stay as they are.</summary>
+    /// <summary>
+    /// Fills an existing record's fields from the JSON object; fields it does not name stay as they are. Every value
+    /// is read before any is written, so a fault leaves the record as it was.
+    /// </summary>
     public static void FromJsonOverwrite(string json, object target)
     {
         ArgumentNullException.ThrowIfNull(target);
         JsonTree tree = JsonTree.Parse(json);
         if (!tree.isObject) throw new JsonParseException($"expected a JSON object to fill {target.GetType().Name}");
+        var values = new List<(FieldInfo field, object? value)>();
         foreach (var field in tree.Fields)
         {
             FieldInfo? f = target.GetType().GetField(field.Key, BindingFlags.Instance | BindingFlags.Public);
             if (f is null || f.IsInitOnly) continue;
-            try { f.SetValue(target, JsonSerializer.Deserialize(field.Value.ToJson(), f.FieldType, Compact)); }
-            catch (JsonException ex) { throw new JsonParseException($"field \"{field.Key}\" of {target.GetType().Name}: {ex.Message}", ex); }
+            try { values.Add((f, JsonSerializer.Deserialize(field.Value.ToJson(), f.FieldType, Compact))); }
+            catch (Exception ex) when (ex is JsonException or NotSupportedException)
+            {
+                throw new JsonParseException($"field \"{field.Key}\" of {target.GetType().Name}: {ex.Message.Split(" Path:")[0]}", ex);
+            }
         }
+        foreach (var (field, value) in values) field.SetValue(target, value);
     }
 
     private static JsonParseException Located(JsonException ex, Type type)

@@ -137,18 +137,15 @@ public sealed class ParticleEffect : Renderer
 
     private void Age(float dt)
     {
+        // One pass that closes the gaps left by ended particles, keeping the oldest-first order.
+        int kept = 0;
         for (int i = 0; i < _count; i++)
         {
             ref Particle p = ref _pool[i];
             p.age += dt;
-            if (p.age >= p.lifetime)
-            {
-                // Keep the oldest-first order: shift the rest down (lives are similar, so this is usually the front).
-                Array.Copy(_pool, i + 1, _pool, i, _count - i - 1);
-                _count--;
-                i--;
-                continue;
-            }
+            if (p.age >= p.lifetime) continue;
+            if (kept != i) { _pool[kept] = p; p = ref _pool[kept]; }
+            kept++;
             p.velocity += gravity * dt;
             p.position += p.velocity * dt;
             p.rotation += p.angularVelocity * dt;
@@ -157,6 +154,7 @@ public sealed class ParticleEffect : Renderer
             p.color = p.startColor;
             if (fadeOut) p.color.a = p.startColor.a * (1f - life);
         }
+        _count = kept;
     }
 
     private void EmitBursts(double after, double upTo)

@@ -21,6 +21,9 @@ public abstract class Component
     /// <summary>True once the creation hook has run (or would have, for non-script components).</summary>
     internal bool created;
 
+    /// <summary>Its destruction has begun: the hooks it runs on the way out can no longer enable it again.</summary>
+    internal bool tearingDown;
+
     internal void Attach(SceneObject owner) => _owner = owner;
     internal bool IsAttached => _owner is not null;
 
@@ -68,5 +71,5 @@ public abstract class Behaviour : Component
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
     /// <summary>Enabled and its scene object active in the hierarchy.</summary>
-    public bool isActiveAndEnabled => _enabled && IsAttached && !isDestroyed && sceneObject.activeInHierarchy;
+    public bool isActiveAndEnabled => _enabled && IsAttached && !isDestroyed && !tearingDown && sceneObject.activeInHierarchy;
 }

@@ -144,10 +144,28 @@ internal sealed class Lifecycle(Engine engine)
         IReadOnlyList<Component> comps = obj.Components;
         for (int i = comps.Count - 1; i >= 0; i--) if (comps[i] is not Transform) TearDownHooks(comps[i]);
         if (obj.isDestroyed) return; // a hook above destroyed the object now, from inside this teardown
+        TearDownLateChildren(obj);
         obj.isDestroyed = true;
         obj.transform.isDestroyed = true;
         obj.transform.DetachFromParent();
         obj.transform.OnTornDown();
+    }
+
+    // Objects that the hooks above created under the dying object, or moved there, go with it: left behind they would
+    // hang under a destroyed parent, never torn down, their behaviours running on. A hook that keeps adding children
+    // on every pass is cut off after a few.
+    private void TearDownLateChildren(SceneObject obj)
+    {
+        for (int pass = 0; pass < 8; pass++)
+        {
+            Transform[] late = [.. obj.transform.children.Where(static t => !t.isDestroyed)];
+            if (late.Length == 0) return;
+            foreach (Transform child in late) TearDown(child.sceneObject);
+        }
+        Transform[] left = [.. obj.transform.children.Where(static t => !t.isDestroyed)];
+        if (left.Length == 0) return;
+        Log.Error($"{SafePath(obj.transform)}: its hooks kept adding children while it was destroyed; those left are detached.");
+        foreach (Transform child in left) child.SetParent(null);
     }
 
     public void TearDown(Component c)
@@ -160,6 +178,9 @@ internal sealed class Lifecycle(Engine engine)
     private void TearDownHooks(Component c)
     {
         if (c.isDestroyed) return;
+        // From here on nothing its disable hook does (moving its object, toggling its flag) may enable it again:
+        // it would be destroyed while enabled and keep its steps and engine registrations after it is gone.
+        c.tearingDown = true;
         if (c is Behaviour b && b.hookEnabled)
         {
             b.hookEnabled = false;

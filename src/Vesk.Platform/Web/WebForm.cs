@@ -47,8 +47,15 @@ public sealed class MultipartSection
     public static MultipartSection Field(string name, string value) =>
         new(name, System.Text.Encoding.UTF8.GetBytes(value ?? ""), null, null);
 
-    public static MultipartSection File(string name, byte[] data, string fileName, string contentType = "application/octet-stream") =>
-        new(name, data ?? throw new ArgumentNullException(nameof(data)), fileName, contentType);
+    /// <summary>A file part; a media type that is not of the form "type/subtype" is refused here, not when sending.</summary>
+    public static MultipartSection File(string name, byte[] data, string fileName, string contentType = "application/octet-stream")
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(fileName);
+        if (!System.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out _))
+            throw new ArgumentException($"\"{contentType}\" is not a media type (such as \"image/png\").", nameof(contentType));
+        return new(name, data, fileName, contentType);
+    }
 
     internal static HttpContent ToContent(IEnumerable<MultipartSection> sections, string? boundary)
     {

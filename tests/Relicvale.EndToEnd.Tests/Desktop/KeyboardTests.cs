@@ -27,7 +27,7 @@ public class KeyboardTests
         Picture list = Picture.Load(open);
         list.AssertColour(990, 393, "#BFD1F2", tolerance: 8, what: "the seventh option, reached by the keys, highlighted at the list's foot");
         list.AssertColour(990, 273, "#FFFFFF", what: "the fourth option at the top of the scrolled list");
-        list.AssertColour(990, 420, "#1D3557", what: "nothing below the list");
+        list.AssertColour(990, 413, "#1D3557", what: "no sliver of the next option under the list's fractional lower edge");
 
         Picture p = Picture.Load(shot);
         p.AssertColour(640, 427, "#2A9D8F", what: "Enter pressed the button the arrows reached");

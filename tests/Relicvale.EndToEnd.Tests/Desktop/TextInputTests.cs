@@ -57,6 +57,7 @@ public class TextInputTests
     public void Paste_takes_the_X_clipboard_and_copy_puts_the_fields_text_on_it()
     {
         DesktopRun.SkipWithout("xclip", "xclip");
+        DesktopRun.SkipWithout("xprop", "x11-utils");
         string work = DesktopRun.NewWorkFolder();
         string copied = Path.Combine(work, "copied.txt");
         File.WriteAllText(Path.Combine(work, "script.txt"), """
@@ -72,10 +73,12 @@ public class TextInputTests
             f26 keyup LeftControl
             """);
         // Another program owns the clipboard before the game starts; once the game has copied, the clipboard is
-        // read back from outside (polled from the start, for at most a minute) and the game is asked to quit.
-        RunResult run = DesktopRun.Run([.. Panel, "--frames", "3600", "--script", Path.Combine(work, "script.txt")], work,
+        // read back from outside: polled from the start (for at most a minute, while the screen lasts) while the
+        // game runs on in real time, then the game is quit (once its start-up is over), however long a loaded machine took.
+        RunResult run = DesktopRun.Run([.. Panel, "--script", Path.Combine(work, "script.txt")], work,
             before: "printf '유물' | xclip -selection clipboard -i",
-            alongside: $"for i in $(seq 1 600); do xclip -selection clipboard -o > '{copied}.part' 2>/dev/null; "
+            alongside: $"for i in $(seq 1 600); do xprop -root >/dev/null 2>&1 || break; "
+                + $"xclip -selection clipboard -o > '{copied}.part' 2>/dev/null; "
                 + $"if grep -q '학생' '{copied}.part'; then mv '{copied}.part' '{copied}'; break; fi; sleep 0.1; done; " + QuitOnceStarted);
         run.AssertCleanRun();
         Assert.True(File.Exists(copied), $"the game's copy never reached the X clipboard\n{run.All}");

@@ -33,18 +33,7 @@ public sealed class WindowShowcaseHeadlessTests : IDisposable
         VSoundManager.ResetForTests();
     }
 
-    /// <summary>Runs frames until <paramref name="done"/>; loads finish on worker threads, so frames are a millisecond apart.</summary>
-    private bool RunUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
-            _host.RunFrames(1);
-            if (!done()) Thread.Sleep(1);
-        }
-        return true;
-    }
+    private bool RunUntil(Func<bool> done) => _host.RunUntilDone(done);
 
     [Fact]
     public void The_showcase_loads_with_progress_fades_to_its_panel_and_asks_then_thanks_for_an_answer()

@@ -48,6 +48,28 @@ public sealed class ProgressSenderTests
     }
 
     [Fact]
+    public async Task A_client_that_adds_the_session_id_is_checked_against_that_session_instead_of_its_address()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.AddPupilAsync("pupil01", "right");
+        await server.AddPupilAsync("pupil02", "right2");
+        var (userNo1, uuid1) = await server.SignInAsync("pupil01", "right");
+        var (userNo2, uuid2) = await server.SignInAsync("pupil02", "right2");
+        using var other = server.ClientFrom(OtherMachine);
+
+        Task<Reply> Save(HttpClient client, string userNo, string uuid, int stage) =>
+            TestServer.PostAsync(client, "game/prog/save", ("userNo", userNo), ("gameNo", "5"), ("grade", "0"),
+                ("stageNum", stage.ToString()), ("level", "0"), ("uuid", uuid));
+
+        Assert.Equal(1, (await Save(other, userNo1, uuid1, 1)).Code);                    // its own session, from anywhere
+        Assert.Equal(-1, (await Save(server.Client, userNo1, uuid2, 2)).Code);           // someone else's session
+        Assert.Equal(-1, (await Save(server.Client, userNo1, Guid.NewGuid().ToString(), 3)).Code);
+        Assert.Equal(1, (await Save(server.Client, userNo2, uuid2, 4)).Code);
+        Assert.Equal([(1, "pupil01"), (4, "pupil02")],
+            (await server.Store.ListProgressAsync(null)).Select(r => (r.Stage, r.LoginId)).Order());
+    }
+
+    [Fact]
     public async Task Behind_a_trusted_proxy_the_forwarded_client_counts_and_elsewhere_the_header_is_ignored()
     {
         await using var proxied = await TestServer.StartAsync(o => o.TrustedProxies = ["127.0.0.1"]);

@@ -59,6 +59,17 @@ public class JsonRecordsTests
         Assert.Contains(expected, ex.Message);
     }
 
+    public class WithHandler { public int Score; public Action? OnChange; }
+
+    [Fact]
+    public void Filling_a_field_that_json_cannot_hold_is_an_error_naming_the_field_and_leaves_the_record_as_it_was()
+    {
+        var target = new WithHandler();
+        var ex = Assert.Throws<JsonParseException>(() => JsonRecords.FromJsonOverwrite("""{"Score": 3, "OnChange": {}}""", target));
+        Assert.Contains("\"OnChange\"", ex.Message);
+        Assert.Equal(0, target.Score); // nothing is half filled
+    }
+
     public class Measures
     {
         public float Ratio;

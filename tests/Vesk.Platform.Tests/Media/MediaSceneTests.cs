@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Vesk.Platform.Tests.Audio;
 using Vesk.Platform.Tests.Particles;
 using Vesk.Platform.Tests.Web;
@@ -125,13 +124,7 @@ public class MediaSceneTests : IDisposable
         // A form goes to the local server; its JSON reply is read on the main thread; a dead address reports a connection error.
         var net = scene.AddComponent<Net>();
         net.StartTask(net.Login(_server.BaseUrl + "/form", RawTcpServer.RefusingUrl() + "/api/game/login"));
-        var clock = Stopwatch.StartNew();
-        while (net.Uuid is null || net.Failure is null)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the requests never completed");
-            _host.RunFrames(1);
-            Thread.Sleep(1);
-        }
+        Assert.True(_host.RunUntilDone(() => net.Uuid is not null && net.Failure is not null), "the requests never completed");
         Assert.Equal("uuid-학생 1", net.Uuid);
         Assert.Equal(Environment.CurrentManagedThreadId, net.ThreadId);
         Assert.Equal(WebResult.ConnectionError, net.Failure);

@@ -89,11 +89,32 @@ public class ParticleEffectTests : IDisposable
         fx.Play();
         Assert.Equal(50, fx.particleCount);
         var system = _host.Engine.GetService<ParticleEffectSystem>()!;
-        _host.RunFrames(3); // warm up
+        for (int i = 0; i < 200; i++) system.Step(); // warm up: particles end and new ones fill their places, so every path has run
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) system.Step();
         Allocations.AssertNonePerStep(GC.GetAllocatedBytesForCurrentThread() - before, 100, "stepping the particles");
         Assert.Equal(50, fx.particleCount);
+    }
+
+    [Fact]
+    public void Particles_of_mixed_lifetimes_leave_as_they_end_and_the_rest_stay_oldest_first()
+    {
+        ParticleEffect fx = Effect(f => { f.emissionRate = 60; f.startLifetime = 0.5f; f.randomness = 0.8f; });
+        fx.Play();
+        int ended = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            int before = fx.particleCount;
+            _host.RunFrames(1);
+            ReadOnlySpan<Particle> live = fx.particles;
+            for (int i = 0; i < live.Length; i++)
+            {
+                Assert.True(live[i].age < live[i].lifetime, $"frame {frame}: particle {i} outlived its lifetime");
+                if (i > 0) Assert.True(live[i - 1].age >= live[i].age, $"frame {frame}: particle {i} is older than the one before it");
+            }
+            ended += before + 1 - fx.particleCount;
+        }
+        Assert.True(ended > 30, $"only {ended} particles ended"); // lives of 0.1 to 0.9 s over 1.5 s
     }
 
     [Fact]

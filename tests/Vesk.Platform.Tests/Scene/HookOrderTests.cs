@@ -127,6 +127,66 @@ public class HookOrderTests : IDisposable
         Assert.DoesNotContain(p, _host.Engine.Roots);
     }
 
+    [Theory]
+    [InlineData("moves its object")]      // a piece that returns to a holder when it goes
+    [InlineData("toggles its enabled flag")]
+    public void A_disable_hook_run_by_destruction_cannot_bring_its_behaviour_back(string action)
+    {
+        var holder = SceneObject.Create("Holder");
+        var o = Acting("A", SceneObject.Create("Level").transform);
+        var r = o.GetComponent<ActingRecorder>()!;
+        r.OnDisableDo = action == "moves its object"
+            ? self => self.transform.SetParent(holder.transform)
+            : self => { self.enabled = false; self.enabled = true; };
+        _host.RunFrames(1);
+        HookRecorder.Journal.Clear();
+
+        SceneObject.Destroy(o);
+        _host.RunFrames(3);
+        Assert.Equal(["A.update", "A.disable", "A.destroy"], HookRecorder.Journal); // no enable, no steps after
+        Assert.Equal(2, r.Updates);
+        Assert.False(r.isActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_that_a_disable_hook_puts_under_its_dying_object_goes_with_it(bool immediate)
+    {
+        var o = Acting("A", SceneObject.Create("Level").transform);
+        SceneObject? spark = null;
+        o.GetComponent<ActingRecorder>()!.OnDisableDo = self => spark = Make("Spark", self.transform);
+        _host.RunFrames(1);
+        HookRecorder.Journal.Clear();
+
+        if (immediate) SceneObject.DestroyImmediate(o); else SceneObject.Destroy(o);
+        _host.RunFrames(2);
+        Assert.True(spark!.isDestroyed);
+        Assert.Equal(["Spark.create", "Spark.enable", "Spark.disable", "Spark.destroy"], HookRecorder.Journal.Where(j => j.StartsWith("Spark")));
+        Assert.DoesNotContain(spark, _host.Engine.Roots);
+    }
+
+    [Fact]
+    public void An_object_a_disable_hook_moves_out_of_a_deactivating_subtree_into_a_hidden_place_is_disabled_too()
+    {
+        var hidden = SceneObject.Create("Pool");
+        hidden.SetActive(false);
+        var level = SceneObject.Create("Level");
+        var a = Acting("A", level.transform);
+        // In a later branch: the deactivation walk has not reached its parent when A moves it.
+        var b = Make("B", SceneObject.Create("C", level.transform).transform);
+        a.GetComponent<ActingRecorder>()!.OnDisableDo = _ => b.transform.SetParent(hidden.transform);
+        _host.RunFrames(1);
+        HookRecorder.Journal.Clear();
+
+        level.SetActive(false);
+        Assert.Equal(["A.disable", "B.disable"], HookRecorder.Journal);
+        _host.RunFrames(1);
+        Assert.Equal(1, b.GetComponent<HookRecorder>()!.Updates);
+        hidden.SetActive(true);
+        Assert.Equal(["A.disable", "B.disable", "B.enable"], HookRecorder.Journal);
+    }
+
     [Fact]
     public void Disabled_component_is_created_but_not_enabled_and_a_disabled_start_waits_for_the_enable()
     {

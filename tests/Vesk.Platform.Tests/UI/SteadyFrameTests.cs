@@ -1,9 +1,9 @@
 namespace Vesk.Platform.Tests.UI;
 
 /// <summary>
-/// A panel that does not change between frames costs no garbage, a focused field with its blinking caret
-/// included: the event system's ray cast and hover bookkeeping, layout, text and the draw list all reuse what
-/// the first frames built.
+/// A panel that does not change between frames costs no garbage, a focused field with its blinking caret and a
+/// picture-shaped mask included: the event system's ray cast and hover bookkeeping, layout, text and the draw
+/// list all reuse what the first frames built.
 /// </summary>
 public class SteadyFrameTests : IDisposable
 {
@@ -37,6 +37,11 @@ public class SteadyFrameTests : IDisposable
         content.sceneObject.AddComponent<VerticalLayoutGroup>().fitContent = true;
         for (int i = 0; i < 8; i++) _ui.Add<Image>($"Item{i}", Vec2.zero, new Vec2(150, 60), content).sceneObject.AddComponent<Button>();
         list.content = content;
+        // A portrait in a frame that clips to its picture (stencil commands every frame).
+        Image frame = _ui.Add<Image>("Frame", new Vec2(-300, 0), new Vec2(120, 120), panel.transform);
+        frame.sprite = Sprite.FromTexture(Texture.Solid("round", 8, 8, new Color8(255, 255, 255, 255)));
+        frame.sceneObject.AddComponent<Mask>();
+        _ui.Add<Image>("Portrait", Vec2.zero, new Vec2(160, 160), frame.transform);
     }
 
     [Fact]

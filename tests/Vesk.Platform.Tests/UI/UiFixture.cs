@@ -41,5 +41,14 @@ public sealed class UiFixture : IDisposable
 
     public void Layout() => UIScene.Current.UpdateLayout();
 
+    /// <summary>Presses a key for one frame and releases it on the next.</summary>
+    public void Press(Key key)
+    {
+        Host.KeyDown(key);
+        Host.RunFrames(1);
+        Host.KeyUp(key);
+        Host.RunFrames(1);
+    }
+
     public void Dispose() => Host.Dispose();
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Text;
 
 namespace Vesk.Platform.Tests.Web;
@@ -19,13 +18,7 @@ public class WebRequestTests : IDisposable
     /// <summary>Runs frames until the condition holds; the real-time bound only guards against a hang.</summary>
     private void RunUntil(Func<bool> done)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the request never completed");
-            _host.RunFrames(1);
-            Thread.Sleep(1);
-        }
+        if (!_host.RunUntilDone(done)) throw new TimeoutException("the request never completed");
     }
 
     private WebRequest Finish(WebRequest r)
@@ -182,6 +175,16 @@ public class WebRequestTests : IDisposable
         Assert.Equal(("shot", "shot.png", "image/png", 100_000, 7), (file["name"].AsString(), file["fileName"].AsString(), file["type"].AsString(), file["length"].AsInt(), file["first"].AsInt()));
         Assert.Contains("vesk-boundary-1", t["boundary"].AsString());
         Assert.True(r.uploadedBytes > 100_000);
+    }
+
+    [Theory]
+    [InlineData("png")]
+    [InlineData("image/png\r\nX-Injected: 1")]
+    [InlineData("")]
+    public void A_file_part_with_a_broken_media_type_is_refused_when_made(string contentType)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => MultipartSection.File("shot", [1, 2], "shot.png", contentType));
+        Assert.Equal("contentType", ex.ParamName);
     }
 
     [Fact]

@@ -26,8 +26,8 @@ public abstract class PresentationHost : IDisposable
     protected int LogCount(string fragment) => Host.LogLines.Messages().Count(m => m.Contains(fragment, StringComparison.Ordinal));
 
     /// <summary>
-    /// Runs frames until the operation ends. Asynchronous loads read files on a worker thread, so frames are
-    /// spaced by a millisecond while waiting; the test fails when the operation has not ended after ten seconds.
+    /// Runs frames until the operation ends, however many that takes; the test fails only when the operation
+    /// has not ended within the host's real-time safety limit.
     /// </summary>
     protected T Complete<T>(Task<T> task)
     {
@@ -42,17 +42,7 @@ public abstract class PresentationHost : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    protected bool RunUntilDone(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
-            Host.RunFrames(1);
-            if (!done()) Thread.Sleep(1);
-        }
-        return true;
-    }
+    protected bool RunUntilDone(Func<bool> done) => Host.RunUntilDone(done);
 
     private static void ResetStatics()
     {

@@ -171,18 +171,7 @@ public sealed class MainThreadHandOverTests : RuntimeFixture
         Assert.InRange(resumedAt - startedAt, 2f, 2.2f + 1e-3f); // one frame (0.2 scaled s) of slack
     }
 
-    /// <summary>Runs frames until the condition holds, giving worker threads real time to get there (bounded).</summary>
-    private bool PumpUntil(Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) return false;
-            Host.RunFrames(1);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    private bool PumpUntil(Func<bool> condition) => Host.RunUntilDone(condition);
 
     private static void PostFromWorker(Action a)
     {

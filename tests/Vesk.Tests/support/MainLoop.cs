@@ -6,15 +6,9 @@ namespace Vesk.Tests.Support;
 public static class MainLoop
 {
     /// <summary>Frames until <paramref name="task"/> is over; the real-time limit only guards against a hang.</summary>
-    public static void RunUntilDone(HeadlessHost host, Task task, double safetySeconds = 20)
+    public static void RunUntilDone(HeadlessHost host, Task task)
     {
-        DateTime limit = DateTime.UtcNow.AddSeconds(safetySeconds);
-        while (!task.IsCompleted)
-        {
-            if (DateTime.UtcNow > limit) throw new TimeoutException("The operation did not finish; the main loop gave up.");
-            host.RunFrames(1);
-            Thread.Sleep(1);
-        }
+        if (!host.RunUntilDone(() => task.IsCompleted)) throw new TimeoutException("The operation did not finish; the main loop gave up.");
         host.RunFrames(1);   // lets continuations queued at the very end run
     }
 

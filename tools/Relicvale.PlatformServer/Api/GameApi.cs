@@ -120,9 +120,7 @@ internal sealed class GameApi(
         LimitReports($"prog:{userNo}@{client}", () => $"progress of user {userNo} from {client}");
 
         var now = options.Clock.GetUtcNow();
-        // The report carries only a user number. It counts as the pupil's when the pupil has a live session whose
-        // id was last shown (at login, session fetch or heartbeat) from the address this report comes from.
-        var session = await store.FindUserSessionAsync(userNo, client, now, ct);
+        var session = await ReportingSessionAsync(userNo, form.OptionalText("uuid"), client, now, ct);
         if (session is null)
         {
             log.LogDebug("progress of user {UserNo} from {Client} refused: no live session of that user from there", userNo, client);
@@ -133,6 +131,20 @@ internal sealed class GameApi(
         var stored = await store.SaveProgressAsync(new ProgressReport(userNo, options.GameNo, grade, stage, level, now), ct);
         if (stored) log.LogInformation("progress of user {UserNo}: stage {Stage} level {Level}", userNo, stage, level);
         return Replies.Ok();
+    }
+
+    /// <summary>
+    /// The session a progress report speaks for. The game sends only a user number: the report counts as the
+    /// pupil's when the pupil has a live session whose id was last shown (at login, session fetch or heartbeat)
+    /// from the address the report comes from. A client that adds the session id ("uuid") is checked against it
+    /// instead, wherever it reports from.
+    /// </summary>
+    private async Task<SessionView?> ReportingSessionAsync(long userNo, string? sessionId, string client, DateTimeOffset now,
+        CancellationToken ct)
+    {
+        if (string.IsNullOrEmpty(sessionId)) return await store.FindUserSessionAsync(userNo, client, now, ct);
+        var session = await store.FindSessionAsync(SessionIds.StorageKey(sessionId), now, ct);
+        return session?.UserNo == userNo ? session : null;
     }
 
     private async Task<JsonObject> OverAsync(GameForm form, string client, CancellationToken ct)

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Relicvale.PlatformServer.Accounts;
 using Relicvale.PlatformServer.Api;
@@ -93,6 +94,8 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
             Listen(kestrel, options.ListenUrl, certificate);
         });
         builder.Services.AddRoutingCore();
+        // The host's console lifetime answers stop signals; a signal during the start would even cancel it.
+        if (!options.StopOnProcessSignals) builder.Services.AddSingleton<IHostLifetime, OwnerStoppedLifetime>();
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Relicvale.PlatformServer");

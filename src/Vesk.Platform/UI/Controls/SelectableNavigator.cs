@@ -4,7 +4,8 @@ namespace Vesk.Platform;
 /// Finds where an arrow key takes the selection. A selectable can be reached when it is enabled, interactable,
 /// not set to <see cref="NavigationMode.None"/>, on an enabled canvas and not faded out by its opacity groups.
 /// Automatic navigation also skips selectables that something unrelated covers (a popup or a dropdown's blocker
-/// over them), so the arrows stay on what the pupil can press. Among the selectables ahead, those sharing a row
+/// over them) and those parked off the window (outside a scrolling list), so the arrows stay on what the pupil
+/// can see and press. Among the selectables ahead, those sharing a row
 /// (or column) with the start win; then the nearest, counting sideways distance twice.
 /// </summary>
 internal static class SelectableNavigator
@@ -48,7 +49,7 @@ internal static class SelectableNavigator
         for (int i = 0; i < all.Count; i++)
         {
             Selectable s = all[i];
-            if (s == from || !CanReach(s) || !TryScreenRect(s, out Rect r)) continue;
+            if (s == from || !CanReach(s) || !TryScreenRect(s, out Rect r) || !Shows(s, r)) continue;
             Vec2 v = r.center - origin;
             float along = v.x * d.x + v.y * d.y;
             if (along <= 0.5f) continue;
@@ -72,7 +73,7 @@ internal static class SelectableNavigator
         for (int i = 0; i < all.Count; i++)
         {
             Selectable s = all[i];
-            if (!CanReach(s) || !TryScreenRect(s, out Rect r) || IsCovered(s, r)) continue;
+            if (!CanReach(s) || !TryScreenRect(s, out Rect r) || !Shows(s, r) || IsCovered(s, r)) continue;
             if (best is null || r.yMax > bestRect.yMax + 0.5f || (MathF.Abs(r.yMax - bestRect.yMax) <= 0.5f && r.xMin < bestRect.xMin))
             {
                 best = s; bestRect = r;
@@ -91,6 +92,15 @@ internal static class SelectableNavigator
 
     private static bool Overlap(float a0, float a1, float b0, float b1) => a0 < b1 && b0 < a1;
 
+    /// <summary>On the window, or in a list that scrolls it into view when chosen (a panel parked off-screen does not count).</summary>
+    private static bool Shows(Selectable s, Rect r)
+    {
+        if (Overlap(r.xMin, r.xMax, 0, Screen.width) && Overlap(r.yMin, r.yMax, 0, Screen.height)) return true;
+        for (Transform? t = s.transform.parent; t is not null; t = t.parent)
+            if (t.sceneObject.GetComponent<ScrollView>() is { isActiveAndEnabled: true, content: { } c } && s.transform.IsChildOf(c)) return true;
+        return false;
+    }
+
     private static bool TryScreenRect(Selectable s, out Rect r)
     {
         r = default;
@@ -106,6 +116,8 @@ internal static class SelectableNavigator
     /// the selectable, its children or its parents. A selectable scrolled wholly out of its list's view is not
     /// covered: choosing it scrolls it into view.
     /// </summary>
+    public static bool IsCovered(Selectable s) => TryScreenRect(s, out Rect r) && IsCovered(s, r);
+
     private static bool IsCovered(Selectable s, Rect screen)
     {
         for (Transform? t = s.transform.parent; t is not null; t = t.parent)
