@@ -66,13 +66,13 @@ public class TextInputTests
             f26 keyup LeftControl
             """);
         // Another program owns the clipboard before the game starts; once the game has copied, the clipboard is
-        // read back from outside: polled from the start (for at most a minute, while the screen lasts), as the
-        // game runs on in real time for ten seconds after its copy.
-        RunResult run = DesktopRun.Run([.. Panel, "--frames", "600", "--script", Path.Combine(work, "script.txt")], work,
+        // read back from outside: polled from the start (for at most a minute, while the screen lasts) while the
+        // game runs on in real time, then the game is quit, however long a loaded machine took.
+        RunResult run = DesktopRun.Run([.. Panel, "--script", Path.Combine(work, "script.txt")], work,
             before: "printf '유물' | xclip -selection clipboard -i",
             alongside: $"for i in $(seq 1 600); do xprop -root >/dev/null 2>&1 || break; "
                 + $"xclip -selection clipboard -o > '{copied}.part' 2>/dev/null; "
-                + $"if grep -q '학생' '{copied}.part'; then mv '{copied}.part' '{copied}'; break; fi; sleep 0.1; done");
+                + $"if grep -q '학생' '{copied}.part'; then mv '{copied}.part' '{copied}'; break; fi; sleep 0.1; done; kill -TERM $$");
         run.AssertCleanRun();
         Assert.True(File.Exists(copied), $"the game's copy never reached the X clipboard\n{run.All}");
         Assert.Equal("유물학생", File.ReadAllText(copied));
