@@ -44,12 +44,9 @@ public class SteadyFrameAllocationTests : IDisposable
         _host.Engine.GetService<AudioMixer>()!.MixEachFrame = false;
         _host.RunFrames(120); // starts done, lists settled, every code path run once
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.RunFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Allocations.AssertStepsAllocateNothing(() => _host.RunFrames(1), "a steady frame");
 
-        Allocations.AssertNonePerStep(allocated, 100, "a steady frame");
-        Assert.Equal(220, root.GetComponentInChildren<Busy>()!.Frames);
+        Assert.Equal(120 + 3 * 100, root.GetComponentInChildren<Busy>()!.Frames); // the warm-up and three measured windows
         Assert.Equal(100, _host.Engine.TaskCount);
     }
 }
