@@ -26,9 +26,8 @@ public static class Program
         }
         if (cmd.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cmd.EmptyWindow) return RunEmptyWindow(cmd);
-        DesktopHost.BeginWarmUp();
-
         string dataFolder = UserDataFolder();
+        DesktopHost.BeginWarmUp(dataFolder);
         using var fileLog = OpenFileLog(dataFolder);
         DesktopSettings settings = DesktopSettings.Load(DesktopSettings.FindFile(cmd.SettingsPath));
         foreach ((bool isError, string message) in settings.Problems)

@@ -22,11 +22,15 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
     /// <summary>Premultiplied RGBA rows from the top.</summary>
     public sealed record DecodedPicture(int Width, int Height, byte[] Rgba);
 
+    /// <summary>Where rasterised SVG pictures are kept between runs; none: every run rasterises them.</summary>
+    public SvgRasterCache? SvgCache { get; init; }
+
     /// <summary>Starts decoding a picture on a worker unless it is uploaded, broken or already on its way.</summary>
     public void Prefetch(Texture texture)
     {
         if (texture.BackendHandle is not null || texture.BackendFailed || _decoding.ContainsKey(texture)) return;
-        _decoding[texture] = Task.Run(() => Decode(texture));
+        SvgRasterCache? cache = SvgCache;
+        _decoding[texture] = Task.Run(() => Decode(texture, cache));
     }
 
     /// <summary>
@@ -52,7 +56,7 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
         {
             DecodedPicture picture;
             if (_decoding.Remove(texture, out Task<DecodedPicture>? pending)) picture = pending.GetAwaiter().GetResult();
-            else picture = Decode(texture);
+            else picture = Decode(texture, SvgCache);
             TextureRegion region;
             if (AtlasPages.Fits(picture.Width, picture.Height))
             {
@@ -77,7 +81,10 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
     }
 
     /// <summary>The picture's premultiplied pixels (thread-safe: touches only the texture's bytes).</summary>
-    public static DecodedPicture Decode(Texture texture)
+    public static DecodedPicture Decode(Texture texture) => Decode(texture, null);
+
+    /// <summary>The picture's premultiplied pixels, SVG pictures from the cache when it has them (thread-safe).</summary>
+    public static DecodedPicture Decode(Texture texture, SvgRasterCache? cache)
     {
         if (texture.Pixels is { } px)
         {
@@ -91,7 +98,13 @@ public sealed class TextureUploader(GraphicsDevice device) : IDisposable
         switch (texture.Format)
         {
             case "svg":
-                return new DecodedPicture(texture.width, texture.height, SvgRasterizer.Rasterize(bytes, texture.width, texture.height));
+            {
+                if (cache is not null && cache.TryGet(bytes, texture.width, texture.height, out byte[] kept))
+                    return new DecodedPicture(texture.width, texture.height, kept);
+                byte[] rgba = SvgRasterizer.Rasterize(bytes, texture.width, texture.height);
+                cache?.Put(bytes, texture.width, texture.height, rgba);
+                return new DecodedPicture(texture.width, texture.height, rgba);
+            }
             case "png" or "jpg":
             {
                 ImageResult image;

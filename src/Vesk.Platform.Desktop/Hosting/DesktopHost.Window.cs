@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -60,24 +61,34 @@ public sealed partial class DesktopHost
     private void SyncScreenSize()
     {
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
-        if (pp.BackBufferWidth != _input.screenWidth || pp.BackBufferHeight != _input.screenHeight || !_drawableChecked)
-            CheckDrawable(pp.BackBufferWidth, pp.BackBufferHeight);
         _input.screenWidth = pp.BackBufferWidth;
         _input.screenHeight = pp.BackBufferHeight;
     }
 
     /// <summary>
-    /// The window's OpenGL drawable should be the back buffer's size. MonoGame asks SDL for no high-density
-    /// drawable, so on a scaling display the system scales the whole window and the two still agree; should
-    /// they ever differ, the picture would fill only part of the window, and the log says so once.
+    /// Whether the window's OpenGL drawable is the back buffer's size, so what is drawn is what shows. They
+    /// differ for a moment while the window system carries out a resize or a switch to full screen; should they
+    /// stay apart (a display that scales windows in a way MonoGame does not follow: it asks SDL for no
+    /// high-density drawable), the log says so once. True when SDL cannot tell.
     /// </summary>
-    private void CheckDrawable(int width, int height)
+    private bool DrawableMatches()
     {
-        _drawableChecked = true;
-        if (_drawableMismatchLogged || !SdlWindowSize.TryRead(Window.Handle, out var logical, out var drawable)) return;
-        if (drawable == (width, height) || drawable.width <= 0 || drawable.height <= 0) return;
-        _drawableMismatchLogged = true;
-        Log.Notice($"The window's drawable is {drawable.width}x{drawable.height} pixels for a {logical.width}x{logical.height} window, but the game draws "
-            + $"{width}x{height}: this display scales windows in a way the game does not follow, so the picture may not fill the window.");
+        if (!SdlWindowSize.TryRead(Window.Handle, out var logical, out var drawable) || drawable.width <= 0 || drawable.height <= 0) return true;
+        if (drawable == (_input.screenWidth, _input.screenHeight))
+        {
+            _drawableApartSince = null;
+            return true;
+        }
+        _drawableApartSince ??= Stopwatch.GetTimestamp();
+        if (!_drawableMismatchLogged && Stopwatch.GetElapsedTime(_drawableApartSince.Value) > DrawableSettleTime)
+        {
+            _drawableMismatchLogged = true;
+            Log.Notice($"The window's drawable is {drawable.width}x{drawable.height} pixels for a {logical.width}x{logical.height} window, but the game draws "
+                + $"{_input.screenWidth}x{_input.screenHeight}: this display scales windows in a way the game does not follow, so the picture may not fill the window.");
+        }
+        return false;
     }
+
+    /// <summary>How long a window system may take to carry out a resize before the difference counts as lasting (real time).</summary>
+    private static readonly TimeSpan DrawableSettleTime = TimeSpan.FromSeconds(10);
 }

@@ -27,7 +27,8 @@ public sealed partial class DesktopHost : Game
     private long _frame;
     private double _time;
     private bool _quitAfterDraw, _shutDown, _resizing;
-    private bool _f11Held, _drawFaultLogged, _endShotTaken, _drawableChecked, _drawableMismatchLogged;
+    private bool _f11Held, _drawFaultLogged, _endShotTaken, _drawableMismatchLogged;
+    private long? _drawableApartSince;
     private Point _windowedSize;
     private readonly Task<PreparedFonts> _fonts;
     // Only guards a fixed-step run against a load that never ends.
@@ -35,8 +36,14 @@ public sealed partial class DesktopHost : Game
 
     public DesktopHost(DesktopHostOptions options)
         // The fonts start loading before the base constructor opens the window.
-        : this(options, StartupWarmUp.PrepareFonts(options.FontPath))
+        : this(options, StartWarmUp(options))
     {
+    }
+
+    private static Task<PreparedFonts> StartWarmUp(DesktopHostOptions options)
+    {
+        BeginWarmUp(options.PersistentDataPath);
+        return StartupWarmUp.PrepareFonts(options.FontPath);
     }
 
     private DesktopHost(DesktopHostOptions options, Task<PreparedFonts> fonts)
@@ -66,6 +73,7 @@ public sealed partial class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => OnWindowResized();
         Window.TextInput += (_, e) => _desktopInput.OnTextInput(e.Character);
         SdlButtonEvents.Install();
+        SdlKeyEvents.Install();
         SdlTextEvents.Install();
         if (options.Script is { } script) _script = new ScriptPlayer(script);
 
@@ -126,7 +134,10 @@ public sealed partial class DesktopHost : Game
         base.Initialize();
         StartupTimeline.Mark("device");
         _batch = new DrawBatch(GraphicsDevice);
-        _textures = new TextureUploader(GraphicsDevice);
+        _textures = new TextureUploader(GraphicsDevice)
+        {
+            SvgCache = _options.PersistentDataPath is { } data ? new SvgRasterCache(SvgCacheFolder(data)) : null,
+        };
         _sprites = new SpritePass(_textures);
         _ui = new UIPass(_textures, _batch);
         PictureAlpha.Install(new DecodedPictureAlpha());
@@ -174,10 +185,17 @@ public sealed partial class DesktopHost : Game
     }
 
     /// <summary>
-    /// Starts the start-up work that needs neither a window nor settings (the SVG rasteriser's first use) on a
-    /// worker; call it first thing, the host picks the work up. Optional: the host starts it itself otherwise.
+    /// Starts the start-up work that needs neither a window nor settings on a worker: the SVG rasteriser's first
+    /// use, unless the player's SVG cache (in <paramref name="persistentDataPath"/>) already holds pictures, which
+    /// then come from there. Call it first thing; optional, the host starts it itself otherwise.
     /// </summary>
-    public static void BeginWarmUp() => StartupWarmUp.BeginSvg();
+    public static void BeginWarmUp(string? persistentDataPath)
+    {
+        if (persistentDataPath is null || new SvgRasterCache(SvgCacheFolder(persistentDataPath)).IsEmpty) StartupWarmUp.BeginSvg();
+    }
+
+    /// <summary>The folder of rasterised SVG pictures inside the player's data folder.</summary>
+    public static string SvgCacheFolder(string persistentDataPath) => Path.Combine(persistentDataPath, "cache", "svg");
 
     private void LoadFont()
     {
@@ -214,8 +232,11 @@ public sealed partial class DesktopHost : Game
         if (_textEntry.Sync(_input.screenHeight)) { _input.compositionText = ""; _input.compositionCursor = 0; }
         _time += delta;
         if (Application.quitRequested) _quitAfterDraw = true;
-        if (_options.Frames is { } n && _frame >= n) _quitAfterDraw = true;
         if (Screen.fullScreen != _graphics.IsFullScreen) SetFullScreen(Screen.fullScreen);
+        // The last of the frames asked for waits for a resize or a full-screen switch still under way, so its
+        // picture (the screenshot) is the window as it settled (at most ten seconds of real time).
+        bool settled = DrawableMatches() || _drawableMismatchLogged;
+        if (_options.Frames is { } n && _frame >= n && settled) _quitAfterDraw = true;
         FrameEnded?.Invoke();
         _audio?.TopUp();
         Stats.EndUpdate();

@@ -37,7 +37,7 @@ public sealed class FrameStats
         var inv = CultureInfo.InvariantCulture;
         if (FirstFrameMs is { } first)
         {
-            yield return string.Format(inv, "first frame drawn {0:F0} ms after process start", first);
+            yield return string.Format(inv, "first frame drawn {0:F0} ms after process start ({1:F0} ms of processor time)", first, StartupTimeline.CpuMsAtClose ?? 0);
             foreach (string line in StartupTimeline.Summary()) yield return line;
         }
         if (_count == 0) yield break;

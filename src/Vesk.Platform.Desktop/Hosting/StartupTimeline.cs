@@ -12,7 +12,7 @@ namespace Vesk.Platform.Desktop;
 public static class StartupTimeline
 {
     private const int Capacity = 64;
-    private static readonly (string what, double ms, long jitted, double jitMs, int gcs)[] Marks = new (string, double, long, double, int)[Capacity];
+    private static readonly (string what, double ms, double cpuMs, long jitted, double jitMs, int gcs)[] Marks = new (string, double, double, long, double, int)[Capacity];
     private static int _count;
     private static bool _closed;
     private static readonly DateTime ProcessStart = ReadProcessStart();
@@ -26,7 +26,7 @@ public static class StartupTimeline
     {
         if (_closed || _count == Capacity) return;
         // JIT work on every thread so far: what ahead-of-time compilation has not covered.
-        Marks[_count++] = (what, SinceProcessStartMs(), JitInfo.GetCompiledMethodCount(), JitInfo.GetCompilationTime().TotalMilliseconds, GC.CollectionCount(0));
+        Marks[_count++] = (what, SinceProcessStartMs(), ProcessorMs(), JitInfo.GetCompiledMethodCount(), JitInfo.GetCompilationTime().TotalMilliseconds, GC.CollectionCount(0));
     }
 
     /// <summary>Records the last milestone (the first frame on screen); later marks are dropped.</summary>
@@ -34,24 +34,38 @@ public static class StartupTimeline
     {
         Mark(what);
         _closed = true;
+        CpuMsAtClose = Marks[_count - 1].cpuMs;
         return Marks[_count - 1].ms;
     }
 
     /// <summary>
+    /// Processor time of every thread of the process up to the first frame: unlike the wall-clock times it
+    /// hardly depends on how busy the machine is.
+    /// </summary>
+    public static double? CpuMsAtClose { get; private set; }
+
+    /// <summary>
     /// Lines: each milestone with its time since process start, the step from the one before, and the methods
-    /// compiled just in time (and their compile time) and the garbage collections during that step.
+    /// compiled just in time (and their compile time), the processor time of all threads and the garbage
+    /// collections during that step.
     /// </summary>
     public static IEnumerable<string> Summary()
     {
         var inv = CultureInfo.InvariantCulture;
-        (string what, double ms, long jitted, double jitMs, int gcs) before = ("", 0, 0, 0, 0);
+        (string what, double ms, double cpuMs, long jitted, double jitMs, int gcs) before = ("", 0, 0, 0, 0, 0);
         for (int i = 0; i < _count; i++)
         {
             var m = Marks[i];
-            yield return string.Format(inv, "start-up {0,-18} {1,6:F0} ms (+{2,4:F0}), jit +{3} methods, +{4:F0} ms, +{5} collections",
-                m.what, m.ms, m.ms - before.ms, m.jitted - before.jitted, m.jitMs - before.jitMs, m.gcs - before.gcs);
+            yield return string.Format(inv, "start-up {0,-18} {1,6:F0} ms (+{2,4:F0}), processor +{3:F0} ms, jit +{4} methods, +{5:F0} ms, +{6} collections",
+                m.what, m.ms, m.ms - before.ms, m.cpuMs - before.cpuMs, m.jitted - before.jitted, m.jitMs - before.jitMs, m.gcs - before.gcs);
             before = m;
         }
+    }
+
+    private static double ProcessorMs()
+    {
+        using Process self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
     }
 
     private static DateTime ReadProcessStart()

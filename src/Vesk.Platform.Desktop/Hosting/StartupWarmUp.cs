@@ -30,12 +30,8 @@ internal static class StartupWarmUp
     /// <summary>Starts warming the SVG rasteriser (once; later calls do nothing).</summary>
     public static void BeginSvg() => _ = Svg.Value;
 
-    /// <summary>Finds and reads the regular and bold faces on workers (and warms the SVG rasteriser).</summary>
-    public static Task<PreparedFonts> PrepareFonts(string? fontPath)
-    {
-        BeginSvg();
-        return Task.Run(() => LoadFonts(fontPath));
-    }
+    /// <summary>Finds and reads the regular and bold faces on workers.</summary>
+    public static Task<PreparedFonts> PrepareFonts(string? fontPath) => Task.Run(() => LoadFonts(fontPath));
 
     private static PreparedFonts LoadFonts(string? fontPath)
     {

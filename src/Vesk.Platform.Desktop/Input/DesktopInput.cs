@@ -21,6 +21,7 @@ public sealed class DesktopInput
     private int _touchId = -1;
     private Keys[] _pressed = new Keys[16];
     private readonly PressCapture[] _buttons = new PressCapture[3];
+    private readonly bool[] _unfocusedPresses = new bool[(int)Key.Max];
 
     /// <summary>Text from the window's text input event (main thread); unused while SDL's events are watched.</summary>
     public void OnTextInput(char c)
@@ -114,6 +115,8 @@ public sealed class DesktopInput
     private void SampleKeys(InputFrame frame, bool windowActive)
     {
         Array.Clear(frame.keys);
+        // Pressed since the last frame counts as held now, even when already let go again.
+        SdlKeyEvents.TakePresses(windowActive ? frame.keys : _unfocusedPresses);
         if (!windowActive) return;
         KeyboardState kb = Keyboard.GetState();
         int count = kb.GetPressedKeyCount();

@@ -69,8 +69,10 @@ public static class FontLocator
     {
         string ext = System.IO.Path.GetExtension(regularPath);
         string sibling = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(regularPath) ?? "", System.IO.Path.GetFileNameWithoutExtension(regularPath) + "Bold" + ext);
-        foreach (string? candidate in new[] { File.Exists(sibling) ? sibling : null, (fontconfig ?? (() => AskFontconfig("sans:lang=ko:weight=bold")))() })
+        // fontconfig is asked only when the sibling file is not there or not usable: it runs a process.
+        foreach (Func<string?> next in new Func<string?>[] { () => File.Exists(sibling) ? sibling : null, fontconfig ?? (() => AskFontconfig("sans:lang=ko:weight=bold")) })
         {
+            string? candidate = next();
             if (string.IsNullOrWhiteSpace(candidate) || !File.Exists(candidate) || candidate == regularPath) continue;
             try
             {

@@ -158,6 +158,7 @@ internal sealed class Lifecycle(Engine engine)
     {
         for (int pass = 0; pass < 8; pass++)
         {
+            if (obj.transform.children.Count == 0) return; // the usual case: nothing was added
             Transform[] late = [.. obj.transform.children.Where(static t => !t.isDestroyed)];
             if (late.Length == 0) return;
             foreach (Transform child in late) TearDown(child.sceneObject);

@@ -66,20 +66,20 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || isDestroyed) return;
-        bool wasActive = activeInHierarchy;
         _activeSelf = value;
-        HierarchyChanged(wasActive);
+        HierarchyChanged();
     }
 
     /// <summary>Sets the own active flag without running hooks (template building runs them in one pass).</summary>
     internal void SetActiveSilently(bool value) => _activeSelf = value;
 
-    internal void HierarchyChanged(bool wasActive)
+    internal void HierarchyChanged()
     {
         bool isActive = activeInHierarchy;
-        // An object moved while its old parent's activation is still running its hooks may not have had its own
-        // yet: an active object is always brought up to date (the walk does nothing when the hooks already agree).
-        if (wasActive != isActive || isActive) Engine.Current.Lifecycle.RefreshSubtree(this, isActive);
+        // An object moved while its old parent's activation or deactivation is still running hooks may not have had
+        // its own yet, and that walk will not reach it at its new place: it is always brought up to date here (the
+        // walk does nothing where the hooks already agree).
+        Engine.Current.Lifecycle.RefreshSubtree(this, isActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));

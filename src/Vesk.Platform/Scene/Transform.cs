@@ -124,7 +124,6 @@ public class Transform : Component
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
         SceneObject obj = sceneObject;
-        bool wasActive = obj.activeInHierarchy;
         DetachFromParent();
         _parent = newParent;
         if (newParent is null) Engine.Current.Roots.Add(obj);
@@ -142,7 +141,7 @@ public class Transform : Component
         Changed();
         HierarchyVersion++;
         OnParentChanged();
-        obj.HierarchyChanged(wasActive);
+        obj.HierarchyChanged();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

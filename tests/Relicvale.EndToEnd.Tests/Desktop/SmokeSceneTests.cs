@@ -31,6 +31,25 @@ public class SmokeSceneTests
         Assert.Contains("NanumGothic", run.Output);
     }
 
+    [SkippableFact]
+    public void A_second_start_draws_the_svg_vase_from_the_players_cache_alike()
+    {
+        string work = DesktopRun.NewWorkFolder(); // both runs share the player's data folder inside it
+        string first = Path.Combine(work, "first.png"), second = Path.Combine(work, "second.png");
+        DesktopRun.Run(["--content", DesktopRun.RepoContent, "--frames", "3", "--fixed-step", "--screenshot", first], work).AssertCleanRun();
+        string cache = Path.Combine(work, "data", "relicvale", "cache", "svg");
+        Assert.Single(Directory.GetFiles(cache, "*.rgba"));
+        DesktopRun.Run(["--content", DesktopRun.RepoContent, "--frames", "3", "--fixed-step", "--screenshot", second], work).AssertCleanRun();
+
+        Picture a = Picture.Load(first), b = Picture.Load(second);
+        b.AssertColour(640, 440, "#F4E9D0", what: "SVG vase's inlay");
+        b.AssertColour(600, 470, "#8FBFA8", what: "SVG vase's body");
+        // The vase's whole box, edges included, is the same pixel for pixel.
+        for (int y = 340; y < 600; y += 3)
+            for (int x = 540; x < 740; x += 3)
+                Assert.True(a.At(x, y) == b.At(x, y), $"({x}, {y}): {a.At(x, y)} first, {b.At(x, y)} from the cache");
+    }
+
     [SkippableTheory]
     [InlineData("{}", true)]
     [InlineData("{ \"masterVolume\": 0 }", false)]   // the volume settings reach the device

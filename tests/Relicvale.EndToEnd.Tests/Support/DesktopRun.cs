@@ -18,7 +18,8 @@ public sealed record RunResult(int ExitCode, string Output, string Errors, strin
     public void AssertCleanRun()
     {
         AssertExitedNormally();
-        Assert.Empty(ErrorLines);
+        string[] errors = [.. ErrorLines];
+        Assert.True(errors.Length == 0, $"error lines in the log:\n{string.Join("\n", errors)}");
     }
 }
 
@@ -174,18 +175,18 @@ public static class DesktopRun
     /// <paramref name="fragment"/> (at most a minute, a safety limit for a game that never gets there).
     /// </summary>
     public static string WaitForLogLine(string fragment) =>
-        $"for i in $(seq 600); do grep -qsF '{fragment}' \"$XDG_DATA_HOME/relicvale/relicvale.log\" && break; sleep 0.1; done";
+        WaitUntil($"grep -qsF '{fragment}' \"$XDG_DATA_HOME/relicvale/relicvale.log\"");
 
     /// <summary>
     /// A shell command for <c>alongside</c> that waits until the game's window is <paramref name="width"/> by
     /// <paramref name="height"/> (at most a minute).
     /// </summary>
     public static string WaitForWindowSize(int width, int height) =>
-        $"for i in $(seq 600); do xdotool search --name '^Relicvale$' getwindowgeometry 2>/dev/null | grep -q 'Geometry: {width}x{height}' && break; sleep 0.1; done";
+        WaitUntil($"xdotool search --name '^Relicvale$' getwindowgeometry 2>/dev/null | grep -q 'Geometry: {width}x{height}'");
 
     /// <summary>A shell command for <c>alongside</c> that waits until a file is at least <paramref name="bytes"/> long (at most a minute).</summary>
     public static string WaitForFileSize(string path, long bytes) =>
-        $"for i in $(seq 600); do [ \"$(stat -c %s '{path}' 2>/dev/null || echo 0)\" -ge {bytes} ] && break; sleep 0.1; done";
+        WaitUntil($"[ \"$(stat -c %s '{path}' 2>/dev/null || echo 0)\" -ge {bytes} ]");
 
     /// <summary>
     /// Ends the game the ordinary way (its quit notification runs and the end-of-run screenshot is taken), once
@@ -194,8 +195,12 @@ public static class DesktopRun
     public const string ThenQuit = "sleep 1; kill -TERM $$";
 
     // Full screen needs the window manager up before the game's window maps; it announces itself on the root window.
-    private const string WaitForWindowManager =
-        "for i in $(seq 600); do xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id' && break; sleep 0.05; done; ";
+    private static readonly string WaitForWindowManager =
+        WaitUntil("xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'") + "; ";
+
+    /// <summary>A shell loop that polls <paramref name="condition"/> until it holds or a minute of real time has passed.</summary>
+    private static string WaitUntil(string condition) =>
+        $"end=$(( $(date +%s) + 60 )); until {condition} || [ $(date +%s) -ge $end ]; do sleep 0.1; done";
 
     private static int _runs;
 

@@ -55,8 +55,11 @@ public class FontLocatorTests
         (string path, byte[] bytes) = FontLocator.Locate(null, () => Nanum);
         Assert.Equal(Nanum, path);
         Assert.Null(FontLocator.MissingCoverage(bytes));
-        var bold = FontLocator.LocateBold(path, () => null);
+        // The bold file beside the regular one is enough: fontconfig (a process to start) is not asked.
+        int asked = 0;
+        var bold = FontLocator.LocateBold(path, () => { asked++; return null; });
         Assert.NotNull(bold);
         Assert.EndsWith("NanumGothicBold.ttf", bold.Value.path);
+        Assert.Equal(0, asked);
     }
 }

@@ -167,6 +167,27 @@ public class HookOrderTests : IDisposable
     }
 
     [Fact]
+    public void An_object_a_disable_hook_moves_out_of_a_deactivating_subtree_into_a_hidden_place_is_disabled_too()
+    {
+        var hidden = SceneObject.Create("Pool");
+        hidden.SetActive(false);
+        var level = SceneObject.Create("Level");
+        var a = Acting("A", level.transform);
+        // In a later branch: the deactivation walk has not reached its parent when A moves it.
+        var b = Make("B", SceneObject.Create("C", level.transform).transform);
+        a.GetComponent<ActingRecorder>()!.OnDisableDo = _ => b.transform.SetParent(hidden.transform);
+        _host.RunFrames(1);
+        HookRecorder.Journal.Clear();
+
+        level.SetActive(false);
+        Assert.Equal(["A.disable", "B.disable"], HookRecorder.Journal);
+        _host.RunFrames(1);
+        Assert.Equal(1, b.GetComponent<HookRecorder>()!.Updates);
+        hidden.SetActive(true);
+        Assert.Equal(["A.disable", "B.disable", "B.enable"], HookRecorder.Journal);
+    }
+
+    [Fact]
     public void Disabled_component_is_created_but_not_enabled_and_a_disabled_start_waits_for_the_enable()
     {
         var parked = SceneObject.Create("Parked");

@@ -44,9 +44,8 @@ public class SteadyFrameAllocationTests : IDisposable
         _host.Engine.GetService<AudioMixer>()!.MixEachFrame = false;
         _host.RunFrames(120); // starts done, lists settled, every code path run once
 
-        Allocations.AssertStepsAllocateNothing(() => _host.RunFrames(1), "a steady frame");
-
-        Assert.Equal(120 + 3 * 100, root.GetComponentInChildren<Busy>()!.Frames); // the warm-up and three measured windows
+        int windows = Allocations.AssertNonePerStep(() => _host.RunFrames(1), 100, "a steady frame");
+        Assert.Equal(120 + 100 * windows, root.GetComponentInChildren<Busy>()!.Frames);
         Assert.Equal(100, _host.Engine.TaskCount);
     }
 }

@@ -217,7 +217,7 @@ public class TweenTests : IDisposable
         }
         _host.RunFrames(3); // warm up: every tween has started
         TweenSystem system = Tweens.System;
-        Allocations.AssertStepsAllocateNothing(system.Step, "stepping 550 tweens");
+        Allocations.AssertNonePerStep(system.Step, 100, "stepping 550 tweens");
         Assert.Equal(550, system.Count);
     }
 

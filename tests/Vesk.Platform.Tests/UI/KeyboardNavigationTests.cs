@@ -252,6 +252,34 @@ public class KeyboardNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Up_and_down_leave_a_single_line_field_with_its_text_kept()
+    {
+        Image bg = _ui.Add<Image>("Name", new Vec2(0, 100), new Vec2(300, 60));
+        Text label = UiFixture.Element("Text", bg.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
+        label.raycastTarget = false;
+        InputField field = bg.sceneObject.AddComponent<InputField>();
+        field.textComponent = label;
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(ended.Add);
+        Button login = MakeButton("Login", 0, -100);
+        int clicks = 0;
+        login.onClick.AddListener(() => clicks++);
+        _ui.Host.RunFrames(1);
+        _ui.Host.Tap(960, 640);
+        _ui.Host.Type("김유물");
+        _ui.Host.RunFrames(1);
+        Press(Key.Down);
+        Assert.Equal("Login", Selected);
+        Assert.Equal("김유물", field.text);
+        Assert.Equal(["김유물"], ended);
+        Press(Key.Enter);
+        Assert.Equal(1, clicks);
+        Press(Key.Up);
+        Assert.Equal("Name", Selected);
+        Assert.True(field.isFocused);
+    }
+
+    [Fact]
     public void Moving_onto_a_control_scrolled_out_of_its_list_scrolls_it_into_view()
     {
         Image viewImage = _ui.Add<Image>("List", Vec2.zero, new Vec2(300, 200));
@@ -303,5 +331,42 @@ public class KeyboardNavigationTests : IDisposable
         public bool selected;
         public void OnSelect(UIEventData e) => selected = true;
         public void OnDeselect(UIEventData e) => selected = false;
+    }
+
+    [Fact]
+    public void Keys_do_not_act_on_a_control_covered_by_a_screen_that_blocks_taps()
+    {
+        Button b = MakeButton("Stage", 0, 0);
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        // Like the dark screen of a fade: a clear full-screen image on a canvas above.
+        var fade = SceneObject.Create("FadeCanvas");
+        fade.AddComponent<Canvas>().sortingOrder = 100;
+        RectTransform cover = UiFixture.Element("Fade", fade.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero);
+        cover.sceneObject.AddComponent<Image>().color = ColorF.clear;
+        _ui.Host.RunFrames(1);
+        b.Select();
+        Press(Key.Enter);
+        Assert.Equal(0, clicks);
+        Press(Key.Right);                        // nothing uncovered to go to: the selection stays
+        Assert.Equal("Stage", Selected);
+        fade.SetActive(false);
+        Press(Key.Enter);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Arrows_leave_a_covered_slider_alone_and_go_into_the_popup_over_it()
+    {
+        Slider zoom = _ui.Add<Image>("Zoom", new Vec2(0, -400), new Vec2(300, 20)).sceneObject.AddComponent<Slider>();
+        zoom.value = 0.5f;
+        _ui.Host.RunFrames(1);
+        zoom.Select();
+        Image popup = _ui.Add<Image>("Popup", Vec2.zero, new Vec2(1920, 1080));
+        MakeButton("Close", 0, 0, popup.transform);
+        _ui.Host.RunFrames(1);
+        Press(Key.Right);
+        Assert.Equal(0.5f, zoom.value);
+        Assert.Equal("Close", Selected);
     }
 }

@@ -52,12 +52,11 @@ public class SteadyFrameTests : IDisposable
         _ui.Host.Tap(960, 420);                    // the password field has the focus, its caret blinking
         Assert.True(EventSystem.current!.currentSelectedObject!.GetComponent<InputField>()!.isFocused);
         _ui.Host.PointerMove(960, 740);            // resting over the button: hover state held
-        // Warm up over two whole caret blinks (about 1.2 s each), so both caret states have been drawn before measuring.
-        for (int i = 0; i < 150; i++) { _ui.Host.RunFrames(1); UIRenderer.Build(list); }
+        for (int i = 0; i < 5; i++) { _ui.Host.RunFrames(1); UIRenderer.Build(list); }
         // The headless audio capture grows its buffer (by doubling) up to its limit: not part of a steady frame.
         _ui.Host.Engine.GetService<AudioMixer>()!.MixEachFrame = false;
 
-        Allocations.AssertStepsAllocateNothing(() => { _ui.Host.RunFrames(1); UIRenderer.Build(list); }, "a steady UI frame");
+        Allocations.AssertNonePerStep(() => { _ui.Host.RunFrames(1); UIRenderer.Build(list); }, 100, "a steady UI frame");
         Assert.True(list.VertexCount > 0);
     }
 }

@@ -37,7 +37,8 @@ public sealed class LoginService
     /// <param name="clientAddress">Where the login came from; the session's reports are taken from there.</param>
     public async Task<LoginResult> LoginAsync(string loginId, string password, string clientAddress, CancellationToken ct)
     {
-        if (loginId.Length is 0 or > MaxLoginIdLength || password.Length > MaxPasswordLength)
+        // No account id holds a NUL (PostgreSQL text cannot carry one), so such an id is simply unknown.
+        if (loginId.Length is 0 or > MaxLoginIdLength || loginId.Contains('\0') || password.Length > MaxPasswordLength)
             return new LoginResult(LoginOutcome.WrongCredentials);
 
         var now = _options.Clock.GetUtcNow();

@@ -24,6 +24,8 @@ public static class EmbeddedServer
         options.CertificatePath = null;
         options.TrustedProxies = [];   // nothing stands between the game and a server in its own process
         options.MinimumLogLevel = LogLevel.Warning;
+        // The game answers stop signals itself and stops the server on its way out.
+        options.StopOnProcessSignals = false;
         try
         {
             return await PlatformServerHost.StartAsync(options, ct);

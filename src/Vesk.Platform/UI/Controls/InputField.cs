@@ -265,6 +265,8 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     public void OnUpdateSelected(UIEventData e)
     {
         if (!_focused) return;
+        // A single line has no use for up and down: they move the selection on to the next control.
+        if (!multiLine && _composition.Length == 0 && (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down))) return;
         e.Use();
         bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);

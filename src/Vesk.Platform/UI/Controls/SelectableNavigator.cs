@@ -116,6 +116,8 @@ internal static class SelectableNavigator
     /// the selectable, its children or its parents. A selectable scrolled wholly out of its list's view is not
     /// covered: choosing it scrolls it into view.
     /// </summary>
+    public static bool IsCovered(Selectable s) => TryScreenRect(s, out Rect r) && IsCovered(s, r);
+
     private static bool IsCovered(Selectable s, Rect screen)
     {
         for (Transform? t = s.transform.parent; t is not null; t = t.parent)

@@ -177,23 +177,24 @@ public sealed class EventSystem : ScriptBehaviour
     /// <summary>Enter or Space submits the selected object, Escape cancels it, the arrow keys move from it.</summary>
     private void SendKeyboardEvents(SceneObject? sel)
     {
-        if (sel is { activeInHierarchy: false }) sel = null;
-        if (sel is not null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
-        {
-            UIEvents.Execute<ISubmitTarget>(sel, BaseData, static (t, d) => t.OnSubmit(d));
-            return;
-        }
-        if (sel is not null && Input.GetKeyDown(Key.Escape))
-        {
-            UIEvents.Execute<ICancelTarget>(sel, BaseData, static (t, d) => t.OnCancel(d));
-            return;
-        }
+        bool submit = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space), cancel = Input.GetKeyDown(Key.Escape);
         MoveDirection dir = ReadArrows();
+        if (!submit && !cancel && dir == MoveDirection.None) return;
+        // A control that is hidden, or that something covers (a popup, the dark screen of a fade), cannot be pressed
+        // by the pointer: for the keys it is as if nothing were selected.
+        if (sel is { activeInHierarchy: false } || (sel?.GetComponent<Selectable>() is { } s && SelectableNavigator.IsCovered(s))) sel = null;
+        if (sel is not null && (submit || cancel))
+        {
+            if (submit) UIEvents.Execute<ISubmitTarget>(sel, BaseData, static (t, d) => t.OnSubmit(d));
+            else UIEvents.Execute<ICancelTarget>(sel, BaseData, static (t, d) => t.OnCancel(d));
+            return;
+        }
         if (dir == MoveDirection.None) return;
         if (sel is null)
         {
             // The first arrow with nothing selected selects the start object (or the top-left control).
-            Selectable? first = firstSelected?.GetComponent<Selectable>() is { } f && SelectableNavigator.CanReach(f) ? f : SelectableNavigator.First();
+            Selectable? first = firstSelected?.GetComponent<Selectable>() is { } f && SelectableNavigator.CanReach(f) && !SelectableNavigator.IsCovered(f)
+                ? f : SelectableNavigator.First();
             first?.Select();
             return;
         }
