@@ -13,7 +13,7 @@ namespace Vesk.Platform.Desktop;
 internal static unsafe class SdlTextEvents
 {
     private const uint KeyDownEvent = 0x300, TextEditingEvent = 0x302, TextInputEvent = 0x303;
-    private const int TextOffset = 12, TextBytes = 32, EditStartOffset = 44, KeySymOffset = 20;
+    private const int TextOffset = 12, TextBytes = 32, EditStartOffset = 44, EditLengthOffset = 48, KeySymOffset = 20;
     private const int BackspaceSym = 8, ReturnSym = 13;
 
     private static readonly Lock Gate = new();
@@ -62,7 +62,7 @@ internal static unsafe class SdlTextEvents
     }
 
     // Runs inside SDL's event pumping (MonoGame's main thread). SDL_KeyboardEvent: keysym.sym at 20.
-    // SDL_TextEditingEvent: text[32] at 12, start (in code points) at 44. SDL_TextInputEvent: text[32] at 12.
+    // SDL_TextEditingEvent: text[32] at 12, start at 44, length at 48. SDL_TextInputEvent: text[32] at 12.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Watch(void* userData, byte* ev)
     {
@@ -84,13 +84,26 @@ internal static unsafe class SdlTextEvents
                     _cursor = 0;
                     break;
                 case TextEditingEvent:
-                    _composition = Utf8(ev + TextOffset);
-                    _cursor = Utf16Index(_composition, *(int*)(ev + EditStartOffset));
+                    (_composition, _cursor) = Edited(_composition, Utf8(ev + TextOffset), *(int*)(ev + EditStartOffset), *(int*)(ev + EditLengthOffset));
                     if (_composition.Length > 0) _discardStrayCommit = false;
                     break;
             }
         }
         return 1;
+    }
+
+    /// <summary>
+    /// The composition after an editing event. SDL's input-method bridges on Linux (IBus, Fcitx) send a long
+    /// composition in pieces of at most 32 bytes, each with its place in code points as start and its length, and
+    /// never the input method's cursor (the caret then goes at the end); on other systems start is the cursor and
+    /// length the selected part, usually none.
+    /// </summary>
+    internal static (string text, int cursor) Edited(string current, string text, int start, int length)
+    {
+        if (text.Length == 0) return ("", 0);
+        if (length > 0 && start > 0 && start == current.EnumerateRunes().Count()) { string whole = current + text; return (whole, whole.Length); }
+        if (length > 0 && start == 0) return (text, text.Length);
+        return (text, Utf16Index(text, Math.Max(start, 0)));
     }
 
     private static string Utf8(byte* text)

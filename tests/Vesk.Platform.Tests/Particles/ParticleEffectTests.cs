@@ -90,9 +90,7 @@ public class ParticleEffectTests : IDisposable
         Assert.Equal(50, fx.particleCount);
         var system = _host.Engine.GetService<ParticleEffectSystem>()!;
         for (int i = 0; i < 200; i++) system.Step(); // warm up: particles end and new ones fill their places, so every path has run
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) system.Step();
-        Allocations.AssertNonePerStep(GC.GetAllocatedBytesForCurrentThread() - before, 100, "stepping the particles");
+        Allocations.AssertNonePerStep(system.Step, 100, "stepping the particles");
         Assert.Equal(50, fx.particleCount);
     }
 

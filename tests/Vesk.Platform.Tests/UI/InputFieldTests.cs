@@ -265,4 +265,27 @@ public class InputFieldTests : InputFieldTestBase
         Assert.Equal("ab", _field.text);
         Assert.Equal("end ab", _journal[^1]);
     }
+
+    [Theory]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 9, Key.Left, false, "유물 찾기, go", 7)]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 7, Key.Left, false, "유물 찾기, go", 3)]    // over ", " to the word's start
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 0, Key.Right, false, "유물 찾기, go", 2)]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 2, Key.Right, false, "유물 찾기, go", 5)]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 5, Key.Backspace, false, "유물 , go", 3)]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 2, Key.Delete, false, "유물, go", 2)]
+    [InlineData(InputContentType.Standard, "ab cd", 5, Key.Left, true, "ab cd", 3)]              // Shift: selects the word
+    [InlineData(InputContentType.Password, "pass word", 7, Key.Left, false, "pass word", 0)]     // a password has no words
+    [InlineData(InputContentType.Password, "pass word", 2, Key.Backspace, false, "ss word", 0)]
+    public void Ctrl_with_the_arrows_backspace_and_delete_works_by_words(InputContentType type, string text, int caret, Key key, bool shift,
+        string textAfter, int caretAfter)
+    {
+        _field.contentType = type;
+        _field.SetTextWithoutNotify(text);
+        Focus();
+        _field.caretPosition = caret;
+        if (shift) Press(key, Key.LeftControl, Key.LeftShift); else Press(key, Key.LeftControl);
+        Assert.Equal(textAfter, _field.text);
+        Assert.Equal(caretAfter, _field.caretPosition);
+        Assert.Equal(shift ? caret : caretAfter, _field.selectionAnchorPosition);
+    }
 }

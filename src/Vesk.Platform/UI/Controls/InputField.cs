@@ -18,7 +18,8 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// <summary>
 /// An editable text. Selecting it (a press, or <see cref="ActivateInputField"/>) focuses it; while focused it takes
 /// the frame's typed text (which also carries pasted text and what the system input method committed, Korean
-/// included), Backspace, Delete, the arrows (with Shift to select; up and down on a multi-line field), Home, End,
+/// included), Backspace, Delete, the arrows (with Shift to select, with Ctrl by words, also for Backspace and Delete;
+/// up and down on a multi-line field), Home, End,
 /// Ctrl+A/C/X/V, Enter (submit on a single line, a line break on a multi-line field) and Escape (undo the edit).
 /// Losing focus, or interactability, raises <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
 /// and deletions move by text elements (what a reader sees as one character: an emoji, a letter with its marks).
@@ -295,14 +296,15 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (ctrl && Input.GetKeyDown(Key.V) && !readOnly) Insert(Clipboard.Current.GetText());
 
         if (Input.GetKeyDown(Key.Tab)) { FocusNeighbour(shift ? -1 : 1); return; }
-        if (Pressed(Key.Backspace)) Backspace();
-        if (Pressed(Key.Delete)) Delete();
-        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : TextElements.Previous(_text, _focus), shift);
-        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : TextElements.Next(_text, _focus), shift);
+        if (Pressed(Key.Backspace)) Backspace(ctrl);
+        if (Pressed(Key.Delete)) Delete(ctrl);
+        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift && !ctrl ? SelStart : StepLeft(_focus, ctrl), shift);
+        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift && !ctrl ? SelEnd : StepRight(_focus, ctrl), shift);
         if (multiLine && Pressed(Key.Up)) MoveCaret(OnNeighbourLine(-1), shift);
         if (multiLine && Pressed(Key.Down)) MoveCaret(OnNeighbourLine(1), shift);
         // A host that sends Backspace as a typed character also sends its repeats that way.
-        if (Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
+        // (Typed text is not taken while Ctrl is held: then the field repeats Ctrl+Backspace itself.)
+        if (!ctrl && Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (Input.GetKeyDown(Key.Escape)) { SetText(_textBeforeEdit, true); DeactivateInputField(); return; }
@@ -398,23 +400,48 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         CaretMoved();
     }
 
-    private void Backspace()
+    private void Backspace(bool word = false)
     {
         if (readOnly) return;
         if (HasSelection) { Replace(""); return; }
         if (_focus == 0) return;
-        _anchor = TextElements.Previous(_text, _focus);
+        _anchor = StepLeft(_focus, word);
         Replace("");
     }
 
-    private void Delete()
+    private void Delete(bool word = false)
     {
         if (readOnly) return;
         if (HasSelection) { Replace(""); return; }
         if (_focus >= _text.Length) return;
-        _anchor = TextElements.Next(_text, _focus);
+        _anchor = StepRight(_focus, word);
         Replace("");
     }
+
+    /// <summary>
+    /// One character to the left, or (Ctrl) to the start of the word before: the start of the text in a password,
+    /// whose words must not show.
+    /// </summary>
+    private int StepLeft(int i, bool word)
+    {
+        if (!word) return TextElements.Previous(_text, i);
+        if (_contentType == InputContentType.Password) return 0;
+        while (i > 0 && !IsWordAt(TextElements.Previous(_text, i))) i = TextElements.Previous(_text, i);
+        while (i > 0 && IsWordAt(TextElements.Previous(_text, i))) i = TextElements.Previous(_text, i);
+        return i;
+    }
+
+    /// <summary>One character to the right, or (Ctrl) to the end of the word after (the end of the text in a password).</summary>
+    private int StepRight(int i, bool word)
+    {
+        if (!word) return TextElements.Next(_text, i);
+        if (_contentType == InputContentType.Password) return _text.Length;
+        while (i < _text.Length && !IsWordAt(i)) i = TextElements.Next(_text, i);
+        while (i < _text.Length && IsWordAt(i)) i = TextElements.Next(_text, i);
+        return i;
+    }
+
+    private bool IsWordAt(int i) => char.IsLetterOrDigit(_text, i) || _text[i] == '_';
 
     /// <summary>Inserts text at the caret (replacing the selection), filtered by the content type and cut to the limit.</summary>
     private void Insert(string s)
