@@ -288,4 +288,31 @@ public class InputFieldTests : InputFieldTestBase
         Assert.Equal(caretAfter, _field.caretPosition);
         Assert.Equal(shift ? caret : caretAfter, _field.selectionAnchorPosition);
     }
+
+    [Theory]
+    [InlineData(InputContentType.Standard, 2, 3, 5)]              // the word under the caret: 찾기
+    [InlineData(InputContentType.Standard, 3, 0, 8)]              // a triple click: all
+    [InlineData(InputContentType.Password, 2, 0, 8)]              // a password shows no words: all
+    public void A_double_click_selects_the_word_and_a_triple_click_everything(InputContentType type, int clicks, int from, int to)
+    {
+        _field.contentType = type;
+        _field.SetTextWithoutNotify("유물 찾기 go");
+        _field.onFocusSelectAll = false;
+        Focus();
+        float x = 760 + 24 + 24 + 6 + 12;                         // the middle of 찾 (syllables 24 wide, the space 6)
+        for (int i = 0; i < clicks; i++) _ui.Host.Tap(x, 540);
+        Assert.Equal((from, to), (System.Math.Min(_field.selectionAnchorPosition, _field.selectionFocusPosition), System.Math.Max(_field.selectionAnchorPosition, _field.selectionFocusPosition)));
+    }
+
+    [Fact]
+    public void Clicks_further_apart_than_a_double_click_only_place_the_caret()
+    {
+        _field.SetTextWithoutNotify("유물 찾기 go");
+        _field.onFocusSelectAll = false;
+        Focus();
+        _ui.Host.Tap(760 + 60, 540);
+        _ui.Host.RunSeconds(0.5f);
+        _ui.Host.Tap(760 + 60, 540);
+        Assert.Equal(_field.selectionAnchorPosition, _field.selectionFocusPosition);
+    }
 }

@@ -21,7 +21,8 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// included), Backspace, Delete, the arrows (with Shift to select, with Ctrl by words, also for Backspace and Delete;
 /// up and down on a multi-line field), Home, End,
 /// Ctrl+A/C/X/V, Enter (submit on a single line, a line break on a multi-line field) and Escape (undo the edit).
-/// Losing focus, or interactability, raises <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
+/// A double click selects a word, a triple click everything. Losing focus, or interactability, raises
+/// <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
 /// and deletions move by text elements (what a reader sees as one character: an emoji, a letter with its marks).
 /// A password field shows one <see cref="asteriskChar"/> per text element and keeps its text out of the
 /// clipboard, the log and ToString.
@@ -29,7 +30,7 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// unfinished composition at the caret, underlined, in place of the selection; the composition is never part of
 /// <see cref="text"/> until the input method commits it (as typed text). Escape or losing focus drops it.
 /// </summary>
-public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
+public class InputField : Selectable, ISelectedUpdateTarget, IPointerClickTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
 {
     private string _text = "";
     private string _textBeforeEdit = "";
@@ -220,11 +221,42 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         // The press that focuses the field (it is selected just before this) keeps the focus selection.
         bool wasFocused = _focused && _focusFrame != Time.frameCount;
+        _pressFocused = !wasFocused;
         base.OnPointerDown(e);
         if (e.button != 0 || !IsInteractable()) return;
         // The first press focuses (and may select all); a press on a focused field moves the caret (and ends
         // an unfinished composition: the input method's text would otherwise jump to the new place).
         if (wasFocused && IndexAt(e) is int i) { DropComposition(); _anchor = _focus = i; CaretMoved(); }
+    }
+
+    private bool _pressFocused;
+    private int _clicksBeforeFocus;
+
+    /// <summary>
+    /// A double click selects the word at the caret (all of a password), a triple click all the text. The click
+    /// that focused the field does not count: it already selected as focusing does.
+    /// </summary>
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (e.button != 0) return;
+        if (_pressFocused || e.clickCount == 1) _clicksBeforeFocus = _pressFocused ? e.clickCount : 0;
+        int clicks = e.clickCount - _clicksBeforeFocus;
+        if (!_focused || clicks < 2 || _display.Composing) return;
+        if (clicks == 2 && _contentType != InputContentType.Password)
+        {
+            int start = _focus, end = _focus;
+            while (start > 0 && IsWordAt(TextElements.Previous(_text, start))) start = TextElements.Previous(_text, start);
+            while (end < _text.Length && IsWordAt(end)) end = TextElements.Next(_text, end);
+            if (start == end) return;       // between words: the caret stays
+            _anchor = start;
+            _focus = end;
+        }
+        else
+        {
+            _anchor = 0;
+            _focus = _text.Length;
+        }
+        CaretMoved();
     }
 
     public void OnBeginDrag(PointerEvent e) { }
