@@ -119,11 +119,13 @@ internal sealed class VorbisClipSource(byte[] bytes, OggPageMap pages, int chann
             if (count <= 0 || first < 0) return default;
             if (first < _windowStart || first > _windowStart + _windowFrames)
             {
-                try { _reader = VorbisSeek.Seek(_reader, bytes, first, seekBias); }
+                long reached;
+                try { _reader = VorbisSeek.Seek(_reader, bytes, first, seekBias, out reached); }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
                     throw new InvalidDataException($"Ogg: the Vorbis audio cannot be decoded on the way to sample {first}, {pages.Locate(first)}: {ex.Message}", ex);
                 }
+                if (reached < first) throw OggDecoder.EndedEarly(reached, frames, pages);
                 _windowStart = first;
                 _windowFrames = 0;
             }
@@ -168,8 +170,10 @@ internal static class VorbisSeek
 
     public static VorbisReader Open(byte[] bytes) => new(new MemoryStream(bytes, writable: false), closeOnDispose: true);
 
-    public static VorbisReader Seek(VorbisReader reader, byte[] bytes, long target, long? bias)
+    /// <summary>Moves to <paramref name="target"/>; <paramref name="reached"/> is where decoding up to it stopped short, if it did.</summary>
+    public static VorbisReader Seek(VorbisReader reader, byte[] bytes, long target, long? bias, out long reached)
     {
+        reached = target;
         if (bias is { } b && target - b >= Reference)
         {
             reader.SamplePosition = target - b;
@@ -177,19 +181,21 @@ internal static class VorbisSeek
         }
         reader.Dispose();
         VorbisReader fresh = Open(bytes);
-        Skip(fresh, target);
+        reached = Skip(fresh, target);
         return fresh;
     }
 
-    private static void Skip(VorbisReader reader, long frames)
+    private static long Skip(VorbisReader reader, long frames)
     {
         var scratch = new float[4096 * reader.Channels];
-        while (frames > 0)
+        long done = 0;
+        while (done < frames)
         {
-            int n = reader.ReadSamples(scratch, 0, (int)Math.Min(scratch.Length, frames * reader.Channels)) / reader.Channels;
-            if (n <= 0) return;
-            frames -= n;
+            int n = reader.ReadSamples(scratch, 0, (int)Math.Min(scratch.Length, (frames - done) * reader.Channels)) / reader.Channels;
+            if (n <= 0) break;
+            done += n;
         }
+        return done;
     }
 
     /// <summary>How many frames late the decoder's seek lands, or none when it cannot be told.</summary>

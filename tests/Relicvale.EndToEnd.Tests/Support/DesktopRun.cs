@@ -178,6 +178,12 @@ public static class DesktopRun
         WaitUntil($"grep -qsF '{fragment}' \"$XDG_DATA_HOME/relicvale/relicvale.log\"");
 
     /// <summary>
+    /// A shell command for <c>alongside</c> that waits until the game runs its frames: its first frame is drawn
+    /// (the local platform server starts after it), so the window keeps what is done to it from outside.
+    /// </summary>
+    public static string WaitForGameRunning => WaitForLogLine("Platform server:");
+
+    /// <summary>
     /// A shell command for <c>alongside</c> that waits until the game's window is <paramref name="width"/> by
     /// <paramref name="height"/> (at most a minute).
     /// </summary>

@@ -18,9 +18,11 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// <summary>
 /// An editable text. Selecting it (a press, or <see cref="ActivateInputField"/>) focuses it; while focused it takes
 /// the frame's typed text (which also carries pasted text and what the system input method committed, Korean
-/// included), Backspace, Delete, the arrows (with Shift to select; up and down on a multi-line field), Home, End,
+/// included), Backspace, Delete, the arrows (with Shift to select, with Ctrl by words, also for Backspace and Delete;
+/// up and down on a multi-line field), Home, End,
 /// Ctrl+A/C/X/V, Enter (submit on a single line, a line break on a multi-line field) and Escape (undo the edit).
-/// Losing focus, or interactability, raises <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
+/// A double click selects a word, a triple click everything. Losing focus, or interactability, raises
+/// <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
 /// and deletions move by text elements (what a reader sees as one character: an emoji, a letter with its marks).
 /// A password field shows one <see cref="asteriskChar"/> per text element and keeps its text out of the
 /// clipboard, the log and ToString.
@@ -28,7 +30,7 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// unfinished composition at the caret, underlined, in place of the selection; the composition is never part of
 /// <see cref="text"/> until the input method commits it (as typed text). Escape or losing focus drops it.
 /// </summary>
-public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
+public class InputField : Selectable, ISelectedUpdateTarget, IPointerClickTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
 {
     private string _text = "";
     private string _textBeforeEdit = "";
@@ -219,11 +221,42 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         // The press that focuses the field (it is selected just before this) keeps the focus selection.
         bool wasFocused = _focused && _focusFrame != Time.frameCount;
+        _pressFocused = !wasFocused;
         base.OnPointerDown(e);
         if (e.button != 0 || !IsInteractable()) return;
         // The first press focuses (and may select all); a press on a focused field moves the caret (and ends
         // an unfinished composition: the input method's text would otherwise jump to the new place).
         if (wasFocused && IndexAt(e) is int i) { DropComposition(); _anchor = _focus = i; CaretMoved(); }
+    }
+
+    private bool _pressFocused;
+    private int _clicksBeforeFocus;
+
+    /// <summary>
+    /// A double click selects the word at the caret (all of a password), a triple click all the text. The click
+    /// that focused the field does not count: it already selected as focusing does.
+    /// </summary>
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (e.button != 0) return;
+        if (_pressFocused || e.clickCount == 1) _clicksBeforeFocus = _pressFocused ? e.clickCount : 0;
+        int clicks = e.clickCount - _clicksBeforeFocus;
+        if (!_focused || clicks < 2 || _display.Composing) return;
+        if (clicks == 2 && _contentType != InputContentType.Password)
+        {
+            int start = _focus, end = _focus;
+            while (start > 0 && IsWordAt(TextElements.Previous(_text, start))) start = TextElements.Previous(_text, start);
+            while (end < _text.Length && IsWordAt(end)) end = TextElements.Next(_text, end);
+            if (start == end) return;       // between words: the caret stays
+            _anchor = start;
+            _focus = end;
+        }
+        else
+        {
+            _anchor = 0;
+            _focus = _text.Length;
+        }
+        CaretMoved();
     }
 
     public void OnBeginDrag(PointerEvent e) { }
@@ -295,14 +328,15 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         if (ctrl && Input.GetKeyDown(Key.V) && !readOnly) Insert(Clipboard.Current.GetText());
 
         if (Input.GetKeyDown(Key.Tab)) { FocusNeighbour(shift ? -1 : 1); return; }
-        if (Pressed(Key.Backspace)) Backspace();
-        if (Pressed(Key.Delete)) Delete();
-        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : TextElements.Previous(_text, _focus), shift);
-        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : TextElements.Next(_text, _focus), shift);
+        if (Pressed(Key.Backspace)) Backspace(ctrl);
+        if (Pressed(Key.Delete)) Delete(ctrl);
+        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift && !ctrl ? SelStart : StepLeft(_focus, ctrl), shift);
+        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift && !ctrl ? SelEnd : StepRight(_focus, ctrl), shift);
         if (multiLine && Pressed(Key.Up)) MoveCaret(OnNeighbourLine(-1), shift);
         if (multiLine && Pressed(Key.Down)) MoveCaret(OnNeighbourLine(1), shift);
         // A host that sends Backspace as a typed character also sends its repeats that way.
-        if (Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
+        // (Typed text is not taken while Ctrl is held: then the field repeats Ctrl+Backspace itself.)
+        if (!ctrl && Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (Input.GetKeyDown(Key.Escape)) { SetText(_textBeforeEdit, true); DeactivateInputField(); return; }
@@ -398,23 +432,48 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
         CaretMoved();
     }
 
-    private void Backspace()
+    private void Backspace(bool word = false)
     {
         if (readOnly) return;
         if (HasSelection) { Replace(""); return; }
         if (_focus == 0) return;
-        _anchor = TextElements.Previous(_text, _focus);
+        _anchor = StepLeft(_focus, word);
         Replace("");
     }
 
-    private void Delete()
+    private void Delete(bool word = false)
     {
         if (readOnly) return;
         if (HasSelection) { Replace(""); return; }
         if (_focus >= _text.Length) return;
-        _anchor = TextElements.Next(_text, _focus);
+        _anchor = StepRight(_focus, word);
         Replace("");
     }
+
+    /// <summary>
+    /// One character to the left, or (Ctrl) to the start of the word before: the start of the text in a password,
+    /// whose words must not show.
+    /// </summary>
+    private int StepLeft(int i, bool word)
+    {
+        if (!word) return TextElements.Previous(_text, i);
+        if (_contentType == InputContentType.Password) return 0;
+        while (i > 0 && !IsWordAt(TextElements.Previous(_text, i))) i = TextElements.Previous(_text, i);
+        while (i > 0 && IsWordAt(TextElements.Previous(_text, i))) i = TextElements.Previous(_text, i);
+        return i;
+    }
+
+    /// <summary>One character to the right, or (Ctrl) to the end of the word after (the end of the text in a password).</summary>
+    private int StepRight(int i, bool word)
+    {
+        if (!word) return TextElements.Next(_text, i);
+        if (_contentType == InputContentType.Password) return _text.Length;
+        while (i < _text.Length && !IsWordAt(i)) i = TextElements.Next(_text, i);
+        while (i < _text.Length && IsWordAt(i)) i = TextElements.Next(_text, i);
+        return i;
+    }
+
+    private bool IsWordAt(int i) => char.IsLetterOrDigit(_text, i) || _text[i] == '_';
 
     /// <summary>Inserts text at the caret (replacing the selection), filtered by the content type and cut to the limit.</summary>
     private void Insert(string s)
