@@ -15,15 +15,18 @@ public sealed class DatabaseSettingTests
     [InlineData("/var/lib/relicvale/platform.db", false)]
     [InlineData(@"C:\Relicvale\platform.db", false)]
     [InlineData("data/host=1/platform.db", false)]
+    [InlineData("./platform=1.db", false)]
     public void A_connection_string_naming_a_server_is_postgres_and_a_path_is_sqlite(string database, bool postgres) =>
         Assert.Equal(postgres, PlatformStores.IsPostgres(database));
 
     [Theory]
     [InlineData("Database=relicvale;Username=game")]
     [InlineData("Host=;Database=relicvale")]
-    public void A_connection_string_without_a_server_is_refused_instead_of_becoming_a_file(string database)
+    [InlineData("Host=db;Password=Secret-Db-9;Databse=relicvale")]
+    public void A_connection_string_postgres_cannot_use_is_refused_instead_of_becoming_a_file(string database)
     {
         var e = Assert.Throws<ArgumentException>(() => PlatformStores.Open(database));
-        Assert.Contains("Host", e.Message);
+        Assert.Contains("PostgreSQL connection string", e.Message);
+        Assert.DoesNotContain("Secret-Db-9", e.Message);
     }
 }
