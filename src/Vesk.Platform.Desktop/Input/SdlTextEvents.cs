@@ -66,30 +66,56 @@ internal static unsafe class SdlTextEvents
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Watch(void* userData, byte* ev)
     {
-        uint type = *(uint*)ev;
-        if (type is not (KeyDownEvent or TextEditingEvent or TextInputEvent)) return 1;
-        lock (Gate)
+        switch (*(uint*)ev)
         {
-            switch (type)
-            {
-                case KeyDownEvent:
-                    _discardStrayCommit = false;
-                    int sym = *(int*)(ev + KeySymOffset);
-                    if (sym == BackspaceSym) Typed.Append('\b');
-                    else if (sym == ReturnSym) Typed.Append('\n');
-                    break;
-                case TextInputEvent:
-                    if (!_discardStrayCommit) Typed.Append(Utf8(ev + TextOffset));
-                    _composition = "";
-                    _cursor = 0;
-                    break;
-                case TextEditingEvent:
-                    (_composition, _cursor) = Edited(_composition, Utf8(ev + TextOffset), *(int*)(ev + EditStartOffset), *(int*)(ev + EditLengthOffset));
-                    if (_composition.Length > 0) _discardStrayCommit = false;
-                    break;
-            }
+            case KeyDownEvent: OnKeyDown(*(int*)(ev + KeySymOffset)); break;
+            case TextInputEvent: OnTextInput(Utf8(ev + TextOffset)); break;
+            case TextEditingEvent: OnTextEditing(Utf8(ev + TextOffset), *(int*)(ev + EditStartOffset), *(int*)(ev + EditLengthOffset)); break;
         }
         return 1;
+    }
+
+    /// <summary>A key went down (or repeats): Backspace and Enter join the typed text; any key ends the dropping of a stray commit.</summary>
+    internal static void OnKeyDown(int sym)
+    {
+        lock (Gate)
+        {
+            _discardStrayCommit = false;
+            if (sym == BackspaceSym) Typed.Append('\b');
+            else if (sym == ReturnSym) Typed.Append('\n');
+        }
+    }
+
+    /// <summary>Text was typed or committed: it ends the composition.</summary>
+    internal static void OnTextInput(string text)
+    {
+        lock (Gate)
+        {
+            if (!_discardStrayCommit) Typed.Append(text);
+            _composition = "";
+            _cursor = 0;
+        }
+    }
+
+    internal static void OnTextEditing(string text, int start, int length)
+    {
+        lock (Gate)
+        {
+            (_composition, _cursor) = Edited(_composition, text, start, length);
+            if (_composition.Length > 0) _discardStrayCommit = false;
+        }
+    }
+
+    /// <summary>Forgets everything (tests start from nothing).</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            Typed.Clear();
+            _composition = "";
+            _cursor = 0;
+            _discardStrayCommit = false;
+        }
     }
 
     /// <summary>

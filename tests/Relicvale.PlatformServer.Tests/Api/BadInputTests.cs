@@ -139,6 +139,7 @@ public sealed class BadInputTests
     [Theory]
     [InlineData(SqlText)]
     [InlineData("홍길동")]
+    [InlineData("유물🏺𠀀")]   // letters outside the basic plane: four bytes in UTF-8, two UTF-16 units
     [InlineData("' OR '1'='1")]
     public async Task A_login_id_of_sql_or_korean_text_is_only_ever_data(string loginId)
     {

@@ -48,15 +48,11 @@ public sealed class LoginService
         var attempt = 0;
         if (throttled)
         {
-            if (await _store.FindLoginLockAsync(loginId, ct) is { } lockedUntil && lockedUntil > now)
-            {
-                _log.LogWarning("login refused for {LoginId}: locked out after repeated failures", shownId);
-                return new LoginResult(LoginOutcome.LockedOut);
-            }
             // Counted before the password is checked, in one atomic step: of a burst of guesses sent at once only
             // the allowed number is ever checked, the rest wait out the lock like any later one.
-            attempt = await _store.RecordLoginFailureAsync(loginId, now, now - FailureMemory, ct);
-            if (attempt > _options.LockoutFailures)
+            var locked = await _store.FindLoginLockAsync(loginId, ct) is { } lockedUntil && lockedUntil > now;
+            if (!locked) attempt = await _store.RecordLoginFailureAsync(loginId, now, now - FailureMemory, ct);
+            if (locked || attempt > _options.LockoutFailures)
             {
                 _log.LogWarning("login refused for {LoginId}: locked out after repeated failures", shownId);
                 return new LoginResult(LoginOutcome.LockedOut);
