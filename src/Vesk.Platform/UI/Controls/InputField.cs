@@ -308,13 +308,14 @@ public class InputField : Selectable, ISelectedUpdateTarget, IPointerClickTarget
         // An input method commits before the key that made it commit (an arrow, Enter): the committed text goes
         // in where the composition showed, ahead of this frame's keys.
         bool wasComposing = _composition.Length > 0;
+        // Escape throws a showing composition away, even from an input method that commits it on Escape.
+        if (wasComposing && Input.GetKeyDown(Key.Escape)) { DropComposition(); return; }
         if (wasComposing && TakeTyped(ctrl, enterKey)) return;
         SetComposition(readOnly ? "" : Input.compositionString, Input.compositionCursor);
         if (_composition.Length > 0)
         {
             if (!wasComposing && TakeTyped(ctrl, enterKey)) return;
-            // While it composes, the input method owns the editing keys; Escape throws the composition away.
-            if (Input.GetKeyDown(Key.Escape)) DropComposition();
+            // While it composes, the input method owns the editing keys.
             return;
         }
 
