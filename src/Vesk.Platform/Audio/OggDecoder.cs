@@ -64,7 +64,11 @@ internal static class OggDecoder
         }
     }
 
-    /// <summary>The decoder gave up before the stream's stated length: an audio packet it could not read.</summary>
+    /// <summary>
+    /// The decoder gave up before the stream's stated length (its last granule): an audio packet it could not read.
+    /// A stream cut out of a longer one without renumbering (granules not starting at 0) looks the same from here
+    /// and is refused too; re-encoding it makes it a plain stream.
+    /// </summary>
     internal static InvalidDataException EndedEarly(long decodedFrames, long totalFrames, OggPageMap pages) =>
         new($"Ogg: the Vorbis audio stops decoding at sample {decodedFrames} of {totalFrames}, {pages.Locate(decodedFrames)} (damaged audio data)");
 
