@@ -13,7 +13,7 @@ namespace Vesk.Platform.Desktop;
 internal static unsafe class SdlTextEvents
 {
     private const uint KeyDownEvent = 0x300, TextEditingEvent = 0x302, TextInputEvent = 0x303;
-    private const int TextOffset = 12, TextBytes = 32, EditStartOffset = 44, KeySymOffset = 20;
+    private const int TextOffset = 12, TextBytes = 32, EditStartOffset = 44, EditLengthOffset = 48, KeySymOffset = 20;
     private const int BackspaceSym = 8, ReturnSym = 13;
 
     private static readonly Lock Gate = new();
@@ -62,35 +62,74 @@ internal static unsafe class SdlTextEvents
     }
 
     // Runs inside SDL's event pumping (MonoGame's main thread). SDL_KeyboardEvent: keysym.sym at 20.
-    // SDL_TextEditingEvent: text[32] at 12, start (in code points) at 44. SDL_TextInputEvent: text[32] at 12.
+    // SDL_TextEditingEvent: text[32] at 12, start at 44, length at 48. SDL_TextInputEvent: text[32] at 12.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Watch(void* userData, byte* ev)
     {
-        uint type = *(uint*)ev;
-        if (type is not (KeyDownEvent or TextEditingEvent or TextInputEvent)) return 1;
-        lock (Gate)
+        switch (*(uint*)ev)
         {
-            switch (type)
-            {
-                case KeyDownEvent:
-                    _discardStrayCommit = false;
-                    int sym = *(int*)(ev + KeySymOffset);
-                    if (sym == BackspaceSym) Typed.Append('\b');
-                    else if (sym == ReturnSym) Typed.Append('\n');
-                    break;
-                case TextInputEvent:
-                    if (!_discardStrayCommit) Typed.Append(Utf8(ev + TextOffset));
-                    _composition = "";
-                    _cursor = 0;
-                    break;
-                case TextEditingEvent:
-                    _composition = Utf8(ev + TextOffset);
-                    _cursor = Utf16Index(_composition, *(int*)(ev + EditStartOffset));
-                    if (_composition.Length > 0) _discardStrayCommit = false;
-                    break;
-            }
+            case KeyDownEvent: OnKeyDown(*(int*)(ev + KeySymOffset)); break;
+            case TextInputEvent: OnTextInput(Utf8(ev + TextOffset)); break;
+            case TextEditingEvent: OnTextEditing(Utf8(ev + TextOffset), *(int*)(ev + EditStartOffset), *(int*)(ev + EditLengthOffset)); break;
         }
         return 1;
+    }
+
+    /// <summary>A key went down (or repeats): Backspace and Enter join the typed text; any key ends the dropping of a stray commit.</summary>
+    internal static void OnKeyDown(int sym)
+    {
+        lock (Gate)
+        {
+            _discardStrayCommit = false;
+            if (sym == BackspaceSym) Typed.Append('\b');
+            else if (sym == ReturnSym) Typed.Append('\n');
+        }
+    }
+
+    /// <summary>Text was typed or committed: it ends the composition.</summary>
+    internal static void OnTextInput(string text)
+    {
+        lock (Gate)
+        {
+            if (!_discardStrayCommit) Typed.Append(text);
+            _composition = "";
+            _cursor = 0;
+        }
+    }
+
+    internal static void OnTextEditing(string text, int start, int length)
+    {
+        lock (Gate)
+        {
+            (_composition, _cursor) = Edited(_composition, text, start, length);
+            if (_composition.Length > 0) _discardStrayCommit = false;
+        }
+    }
+
+    /// <summary>Forgets everything (tests start from nothing).</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            Typed.Clear();
+            _composition = "";
+            _cursor = 0;
+            _discardStrayCommit = false;
+        }
+    }
+
+    /// <summary>
+    /// The composition after an editing event. SDL's input-method bridges on Linux (IBus, Fcitx) send a long
+    /// composition in pieces of at most 32 bytes, each with its place in code points as start and its length, and
+    /// never the input method's cursor (the caret then goes at the end); on other systems start is the cursor and
+    /// length the selected part, usually none.
+    /// </summary>
+    internal static (string text, int cursor) Edited(string current, string text, int start, int length)
+    {
+        if (text.Length == 0) return ("", 0);
+        if (length > 0 && start > 0 && start == current.EnumerateRunes().Count()) { string whole = current + text; return (whole, whole.Length); }
+        if (length > 0 && start == 0) return (text, text.Length);
+        return (text, Utf16Index(text, Math.Max(start, 0)));
     }
 
     private static string Utf8(byte* text)

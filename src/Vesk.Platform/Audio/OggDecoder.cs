@@ -64,7 +64,11 @@ internal static class OggDecoder
         }
     }
 
-    /// <summary>The decoder gave up before the stream's stated length: an audio packet it could not read.</summary>
+    /// <summary>
+    /// The decoder gave up before the stream's stated length (its last granule): an audio packet it could not read.
+    /// A stream cut out of a longer one without renumbering (granules not starting at 0) looks the same from here
+    /// and is refused too; re-encoding it makes it a plain stream.
+    /// </summary>
     internal static InvalidDataException EndedEarly(long decodedFrames, long totalFrames, OggPageMap pages) =>
         new($"Ogg: the Vorbis audio stops decoding at sample {decodedFrames} of {totalFrames}, {pages.Locate(decodedFrames)} (damaged audio data)");
 
@@ -119,11 +123,13 @@ internal sealed class VorbisClipSource(byte[] bytes, OggPageMap pages, int chann
             if (count <= 0 || first < 0) return default;
             if (first < _windowStart || first > _windowStart + _windowFrames)
             {
-                try { _reader = VorbisSeek.Seek(_reader, bytes, first, seekBias); }
+                long reached;
+                try { _reader = VorbisSeek.Seek(_reader, bytes, first, seekBias, out reached); }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
                     throw new InvalidDataException($"Ogg: the Vorbis audio cannot be decoded on the way to sample {first}, {pages.Locate(first)}: {ex.Message}", ex);
                 }
+                if (reached < first) throw OggDecoder.EndedEarly(reached, frames, pages);
                 _windowStart = first;
                 _windowFrames = 0;
             }
@@ -168,8 +174,10 @@ internal static class VorbisSeek
 
     public static VorbisReader Open(byte[] bytes) => new(new MemoryStream(bytes, writable: false), closeOnDispose: true);
 
-    public static VorbisReader Seek(VorbisReader reader, byte[] bytes, long target, long? bias)
+    /// <summary>Moves to <paramref name="target"/>; <paramref name="reached"/> is where decoding up to it stopped short, if it did.</summary>
+    public static VorbisReader Seek(VorbisReader reader, byte[] bytes, long target, long? bias, out long reached)
     {
+        reached = target;
         if (bias is { } b && target - b >= Reference)
         {
             reader.SamplePosition = target - b;
@@ -177,19 +185,21 @@ internal static class VorbisSeek
         }
         reader.Dispose();
         VorbisReader fresh = Open(bytes);
-        Skip(fresh, target);
+        reached = Skip(fresh, target);
         return fresh;
     }
 
-    private static void Skip(VorbisReader reader, long frames)
+    private static long Skip(VorbisReader reader, long frames)
     {
         var scratch = new float[4096 * reader.Channels];
-        while (frames > 0)
+        long done = 0;
+        while (done < frames)
         {
-            int n = reader.ReadSamples(scratch, 0, (int)Math.Min(scratch.Length, frames * reader.Channels)) / reader.Channels;
-            if (n <= 0) return;
-            frames -= n;
+            int n = reader.ReadSamples(scratch, 0, (int)Math.Min(scratch.Length, (frames - done) * reader.Channels)) / reader.Channels;
+            if (n <= 0) break;
+            done += n;
         }
+        return done;
     }
 
     /// <summary>How many frames late the decoder's seek lands, or none when it cannot be told.</summary>

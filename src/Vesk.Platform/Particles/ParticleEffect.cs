@@ -5,7 +5,8 @@ namespace Vesk.Platform;
 /// speed within a spread of directions, living for a lifetime, optionally shrinking and fading out. Particles
 /// live in a fixed pool of <see cref="maxParticles"/> slots (none is allocated per particle); when it is full,
 /// new ones are dropped. In world space (the default) emitted particles stay where they were emitted when the
-/// effect moves, so a touch effect can trail a drag.
+/// effect moves, so a touch effect can trail a drag; the particles of one frame's emission are spread along the way
+/// the effect moved since the last frame, so a fast drag leaves a line instead of clumps.
 /// <para>
 /// Life: <see cref="Play"/> starts a cycle of <see cref="duration"/> seconds (bursts at time 0 are emitted inside
 /// the call), repeated when <see cref="looping"/>; <see cref="Pause"/> freezes everything; <see cref="Stop"/>
@@ -26,6 +27,8 @@ public sealed class ParticleEffect : Renderer
     private double _cycleTime;
     private double _emitDebt;
     private Random _random = new();
+    private Vec3 _lastOrigin;        // where the rate emission of the last frame came from (world space)
+    private bool _haveLastOrigin;
 
     public Sprite? sprite;
     /// <summary>Seconds of one emission cycle.</summary>
@@ -81,6 +84,7 @@ public sealed class ParticleEffect : Renderer
         isEmitting = true;
         _cycleTime = 0;
         _emitDebt = 0;
+        _haveLastOrigin = false; // a new play (a new touch) does not trail from where the last one ended
         if (randomSeed != 0) _random = new Random(randomSeed);
         EmitBursts(-1, 0);
     }
@@ -102,7 +106,7 @@ public sealed class ParticleEffect : Renderer
     public void Emit(int count)
     {
         EnsurePool();
-        for (int i = 0; i < count && _count < _pool.Length; i++) Spawn();
+        for (int i = 0; i < count && _count < _pool.Length; i++) Spawn(null);
     }
 
     internal void Simulate(float scaledDelta, float unscaledDelta)
@@ -118,7 +122,7 @@ public sealed class ParticleEffect : Renderer
         _emitDebt += emissionRate * dt;
         int n = (int)_emitDebt;
         _emitDebt -= n;
-        if (n > 0) Emit(n);
+        if (n > 0) EmitAlongTheWay(n);
         EmitBursts(before, Math.Min(_cycleTime, duration));
         if (_cycleTime >= duration)
         {
@@ -157,13 +161,24 @@ public sealed class ParticleEffect : Renderer
         _count = kept;
     }
 
+    private void EmitAlongTheWay(int count)
+    {
+        EnsurePool();
+        Vec3 now = transform.position;
+        Vec3 from = _haveLastOrigin && worldSpace ? _lastOrigin : now;
+        for (int i = 0; i < count && _count < _pool.Length; i++) Spawn(Vec3.LerpUnclamped(from, now, (i + 1f) / count));
+        _lastOrigin = now;
+        _haveLastOrigin = true;
+    }
+
     private void EmitBursts(double after, double upTo)
     {
         foreach (ParticleBurst b in bursts)
             if (b.time > after && b.time <= upTo && b.count > 0) Emit(b.count);
     }
 
-    private void Spawn()
+    // worldOrigin: where on the way the effect moved this particle starts (world space), or the effect's place.
+    private void Spawn(Vec3? worldOrigin)
     {
         float Vary(float v) => randomness <= 0 ? v : v * (1f + (float)(_random.NextDouble() * 2 - 1) * Math.Clamp(randomness, 0f, 1f));
         Transform t = transform;
@@ -172,7 +187,7 @@ public sealed class ParticleEffect : Renderer
         Vec3 up = worldSpace ? t.up : Vec3.up;
         Vec3 right = worldSpace ? t.right : Vec3.right;
         Vec3 dir = up * MathF.Cos(angle) + right * MathF.Sin(angle);
-        Vec3 origin = worldSpace ? t.position : Vec3.zero;
+        Vec3 origin = worldSpace ? worldOrigin ?? t.position : Vec3.zero;
         if (emitRadius > 0)
         {
             float a = (float)(_random.NextDouble() * 2 * Math.PI), r = emitRadius * MathF.Sqrt((float)_random.NextDouble());

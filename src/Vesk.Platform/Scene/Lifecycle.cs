@@ -141,31 +141,57 @@ internal sealed class Lifecycle(Engine engine)
         if (obj.isDestroyed) return;
         Transform[] children = [.. obj.transform.children];
         foreach (Transform child in children) TearDown(child.sceneObject);
-        IReadOnlyList<Component> comps = obj.Components;
-        for (int i = comps.Count - 1; i >= 0; i--) if (comps[i] is not Transform) TearDownHooks(comps[i]);
-        if (obj.isDestroyed) return; // a hook above destroyed the object now, from inside this teardown
-        TearDownLateChildren(obj);
+        // Hooks run on the way out may add components or children to the dying object, or destroy its other
+        // components at once; those added go with it (left behind they would run on under a destroyed object). A
+        // hook that keeps adding on every pass is cut off after a few.
+        for (int pass = 0; ; pass++)
+        {
+            bool tore = TearDownComponents(obj);
+            if (obj.isDestroyed) return; // a hook above destroyed the object now, from inside this teardown
+            if (!TearDownLateChildren(obj) && !tore) break;
+            if (pass == 8)
+            {
+                Log.Error($"{SafePath(obj.transform)}: its hooks kept adding to it while it was destroyed; the rest is detached.");
+                TearDownComponents(obj);
+                if (obj.isDestroyed) return;
+                foreach (Transform child in obj.transform.children.ToArray()) if (!child.isDestroyed) child.SetParent(null);
+                break;
+            }
+        }
         obj.isDestroyed = true;
         obj.transform.isDestroyed = true;
         obj.transform.DetachFromParent();
         obj.transform.OnTornDown();
     }
 
-    // Objects that the hooks above created under the dying object, or moved there, go with it: left behind they would
-    // hang under a destroyed parent, never torn down, their behaviours running on. A hook that keeps adding children
-    // on every pass is cut off after a few.
-    private void TearDownLateChildren(SceneObject obj)
+    /// <summary>Last to first, every component not torn down yet; true when there was one.</summary>
+    private bool TearDownComponents(SceneObject obj)
     {
-        for (int pass = 0; pass < 8; pass++)
+        bool tore = false;
+        IReadOnlyList<Component> comps = obj.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
         {
-            Transform[] late = [.. obj.transform.children.Where(static t => !t.isDestroyed)];
-            if (late.Length == 0) return;
-            foreach (Transform child in late) TearDown(child.sceneObject);
+            if (i >= comps.Count) continue; // a hook destroyed several components at once
+            Component c = comps[i];
+            if (c is Transform || c.isDestroyed) continue;
+            TearDownHooks(c);
+            tore = true;
         }
-        Transform[] left = [.. obj.transform.children.Where(static t => !t.isDestroyed)];
-        if (left.Length == 0) return;
-        Log.Error($"{SafePath(obj.transform)}: its hooks kept adding children while it was destroyed; those left are detached.");
-        foreach (Transform child in left) child.SetParent(null);
+        return tore;
+    }
+
+    /// <summary>Tears down the children the hooks put under the dying object; true when there was one.</summary>
+    private bool TearDownLateChildren(SceneObject obj)
+    {
+        if (obj.transform.children.Count == 0) return false; // the usual case: nothing was added
+        bool tore = false;
+        foreach (Transform child in obj.transform.children.ToArray())
+        {
+            if (child.isDestroyed) continue;
+            TearDown(child.sceneObject);
+            tore = true;
+        }
+        return tore;
     }
 
     public void TearDown(Component c)

@@ -26,6 +26,8 @@ public sealed class SceneObject
 
     internal SceneObject(string name, Transform? parent)
     {
+        if (parent is { isDestroyed: true })
+            throw new InvalidOperationException($"Cannot create {name} under {parent.sceneObject.name}: that object is destroyed.");
         this.name = name;
         transform = new Transform();
         transform.Attach(this);

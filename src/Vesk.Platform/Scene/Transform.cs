@@ -119,6 +119,9 @@ public class Transform : Component
         if (newParent == _parent) return;
         for (Transform? t = newParent; t is not null; t = t._parent)
             if (t == this) throw new InvalidOperationException($"Cannot make {sceneObject.GetPath()} a child of its own descendant.");
+        // Under a destroyed parent an object would be neither in the scene nor ever torn down.
+        if (newParent is { isDestroyed: true })
+            throw new InvalidOperationException($"Cannot put {sceneObject.GetPath()} under {newParent.sceneObject.name}: that object is destroyed.");
 
         Vec3 worldPos = default, worldScale = default; Quat worldRot = default;
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }

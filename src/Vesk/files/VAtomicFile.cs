@@ -46,12 +46,20 @@ internal static class VAtomicFile
         }
     }
 
-    /// <summary>A fresh hidden name in the target's folder (same volume, so the move is a rename).</summary>
+    /// <summary>Characters of the target's name kept in the temporary name; the random part makes it unique.</summary>
+    private const int TempNameChars = 32;
+
+    /// <summary>
+    /// A fresh hidden name in the target's folder (same volume, so the move is a rename). It keeps only the start
+    /// of the target's name, so a name near the file system's length limit still has a temporary name that fits.
+    /// </summary>
     public static string TempPathFor(string path)
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full) ?? ".";
-        return Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        string name = Path.GetFileName(full);
+        if (name.Length > TempNameChars) name = name[..(char.IsHighSurrogate(name[TempNameChars - 1]) ? TempNameChars - 1 : TempNameChars)];
+        return Path.Combine(dir, $".{name}.{Guid.NewGuid():N}.tmp");
     }
 
     public static void TryDelete(string path)

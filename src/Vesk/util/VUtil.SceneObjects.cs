@@ -46,7 +46,12 @@ public static partial class VUtil
             else SceneObject.Destroy(children[i].sceneObject);
         }
         foreach (Transform child in children)
-            if (!child.sceneObject.isDestroyed && child.parent == parent) child.SetParent(null);
+        {
+            if (child.sceneObject.isDestroyed || child.parent != parent) continue;
+            // A child of a hidden parent stays hidden as a root: its hooks must not wake it on its way out.
+            if (!child.sceneObject.activeInHierarchy) child.sceneObject.SetActive(false);
+            child.SetParent(null);
+        }
     }
 
     /// <summary>The first descendant named <paramref name="objName"/>, depth-first in child order (a child before its own descendants).</summary>

@@ -16,9 +16,11 @@ public static partial class VUtil
     public static void WaitSync(WaitInstruction op, Func<bool>? Pred = null, int sleepTimeout = 10)
     {
         ArgumentNullException.ThrowIfNull(op);
+        bool Waiting() => op.KeepWaiting && !(Pred?.Invoke() ?? false);
+        if (!Waiting()) return;
         if (VMainContextUtil.IsMainThread)
             throw new InvalidOperationException("WaitSync on the main thread would never end: the frames that finish the operation could not run.");
-        while (op.KeepWaiting && !(Pred?.Invoke() ?? false)) Thread.Sleep(Math.Max(1, sleepTimeout));
+        while (Waiting()) Thread.Sleep(Math.Max(1, sleepTimeout));
     }
 
     /// <summary>

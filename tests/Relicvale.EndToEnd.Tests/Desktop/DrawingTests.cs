@@ -65,10 +65,10 @@ public class DrawingTests
     [SkippableFact]
     public void Resizing_the_window_while_it_runs_keeps_cameras_on_the_new_size()
     {
-        // The window is resized from outside (as a player dragging its border) soon after it shows, during a run
+        // The window is resized from outside (as a player dragging its border) once the game runs, during a run
         // of real-time frames that ends once the new size has taken; the last frame must fill the new size.
         Picture p = RunOrderScene([], 1280, 720,
-            alongside: "xdotool search --sync --onlyvisible --name '^Relicvale$'; sleep 0.5; xdotool search --name '^Relicvale$' windowsize --sync 1000 500; "
+            alongside: DesktopRun.WaitForGameRunning + "; xdotool search --sync --name '^Relicvale$' windowsize --sync 1000 500; "
                 + DesktopRun.ThenQuit);
         Assert.Equal((1000, 500), (p.Width, p.Height));
         // 7.2 world units fill 500 pixels: 69.4 pixels a unit.

@@ -13,7 +13,7 @@ public class QuitSignalTests
         // The signal goes once the game is up with its local server running (the server once swallowed signals),
         // however long a loaded machine takes to get there.
         RunResult run = DesktopRun.Run(["--content", DesktopRun.RepoContent],
-            alongside: $"{DesktopRun.WaitForLogLine("Platform server:")}; kill -{signal} $$");
+            alongside: $"{DesktopRun.WaitForGameRunning}; kill -{signal} $$");
         run.AssertExitedNormally();
         Assert.Contains($"SIG{signal} received: quitting.", run.All);
         Assert.Empty(run.ErrorLines);

@@ -8,10 +8,10 @@ public class RealInputTests
     {
         string work = DesktopRun.NewWorkFolder();
         string shot = Path.Combine(work, "clicked.png");
-        // Real-time frames until the side command has clicked and quits the game. xdotool's click presses and
+        // Real-time frames until the side command, once the game runs, has clicked and quits the game. xdotool's click presses and
         // releases within a millisecond, between two frames: like a touchpad tap, it must still count.
         RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--screenshot", shot], work,
-            alongside: "xdotool search --sync --onlyvisible --name '^Relicvale$'; sleep 1; xdotool mousemove --sync 520 527; sleep 0.2; xdotool click 1; "
+            alongside: DesktopRun.WaitForGameRunning + "; xdotool search --sync --name '^Relicvale$'; xdotool mousemove --sync 520 527; sleep 0.2; xdotool click 1; "
                 + DesktopRun.ThenQuit);
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
@@ -26,7 +26,7 @@ public class RealInputTests
         string shot = Path.Combine(work, "full.png");
         RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/Order", "--screenshot", shot], work,
             1600, 900, windowManager: true,
-            alongside: "xdotool search --sync --onlyvisible --name '^Relicvale$'; sleep 1; timeout 30 xdotool search --name '^Relicvale$' windowactivate --sync; xdotool keydown F11; sleep 0.1; xdotool keyup F11; "
+            alongside: DesktopRun.WaitForGameRunning + "; xdotool search --sync --name '^Relicvale$'; xdotool search --name '^Relicvale$' windowactivate --sync; xdotool keydown F11; sleep 0.1; xdotool keyup F11; "
                 + DesktopRun.WaitForWindowSize(1600, 900) + "; " + DesktopRun.ThenQuit);
         run.AssertCleanRun();
         Picture p = Picture.Load(shot);
@@ -43,7 +43,7 @@ public class RealInputTests
         // (Letters on the keyboard map: xdotool types other characters by remapping keys on the fly, which
         // sometimes drops one; Korean through the same text input is typed by the script test of the panel.)
         RunResult run = DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/UiPanel", "--screenshot", shot], work,
-            alongside: "xdotool search --sync --onlyvisible --name '^Relicvale$'; sleep 1; timeout 30 xdotool search --name '^Relicvale$' windowactivate --sync; "
+            alongside: DesktopRun.WaitForGameRunning + "; xdotool search --sync --name '^Relicvale$'; xdotool search --name '^Relicvale$' windowactivate --sync; "
                 + "xdotool mousemove --sync 420 427; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.3; xdotool type --delay 80 'Kim Yumul 1'; "
                 + DesktopRun.ThenQuit);
         run.AssertCleanRun();

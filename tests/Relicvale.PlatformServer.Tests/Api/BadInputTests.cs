@@ -97,6 +97,25 @@ public sealed class BadInputTests
         Assert.Equal(before, DatabaseSnapshot.Take(server.Database));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_body_longer_than_the_first_read_buffer_but_under_the_cap_is_read_whole(bool chunked)
+    {
+        await using var server = await TestServer.StartAsync(o => o.MaxBodyBytes = 9000);
+        // The fields that matter come last, after a filler that a partly read body would cut them off from.
+        var body = Encoding.UTF8.GetBytes("pad=" + new string('가', 900) + new string('a', 5000)
+            + $"&gameNo=5&loginId={TestServer.GuestId}&loginPw={TestServer.GuestPassword}");
+        Assert.InRange(body.Length, 7000, 9000);
+        HttpContent content = chunked ? new StreamContent(new MemoryStream(body)) : new ByteArrayContent(body);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        using var request = new HttpRequestMessage(HttpMethod.Post, "game/login") { Content = content };
+        if (chunked) request.Headers.TransferEncodingChunked = true;
+
+        using var response = await server.Client.SendAsync(request);
+        Assert.Equal(1, (await Reply.ReadAsync(response)).Code);
+    }
+
     [Fact]
     public async Task A_body_that_is_not_utf8_is_refused()
     {
@@ -120,6 +139,7 @@ public sealed class BadInputTests
     [Theory]
     [InlineData(SqlText)]
     [InlineData("홍길동")]
+    [InlineData("유물🏺𠀀")]   // letters outside the basic plane: four bytes in UTF-8, two UTF-16 units
     [InlineData("' OR '1'='1")]
     public async Task A_login_id_of_sql_or_korean_text_is_only_ever_data(string loginId)
     {

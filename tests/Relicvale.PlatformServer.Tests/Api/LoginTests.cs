@@ -72,6 +72,24 @@ public sealed class LoginTests
         Assert.Equal(1, (await server.LoginAsync("pupil01", "right")).Code);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
+    public async Task A_burst_of_guesses_sent_at_once_gets_no_more_password_checks_than_the_lock_out_allows(string kind)
+    {
+        await using var server = await TestServer.StartAsync(o => o.LockoutFailures = 3, kind);
+        await server.AddPupilAsync("pupil01", "right");
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => server.LoginAsync("pupil01", $"guess-{i}")));
+
+        Assert.All(replies, r => Assert.Equal(-1, r.Code));
+        var checkedGuesses = replies.Count(r => r.Error == "아이디 또는 비밀번호가 올바르지 않습니다.");
+        Assert.InRange(checkedGuesses, 1, 3);
+        Assert.Equal(40 - checkedGuesses, replies.Count(r => r.Error == "로그인 시도가 너무 많습니다. 잠시 후 다시 시도해 주세요."));
+        Assert.Equal(-1, (await server.LoginAsync("pupil01", "right")).Code);
+        server.Clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(1, (await server.LoginAsync("pupil01", "right")).Code);
+    }
+
     [Fact]
     public async Task A_success_resets_the_failure_count()
     {

@@ -83,11 +83,14 @@ public sealed class ReportLimitTests
         var clock = new TestClock();
         var limiter = new ReportRateLimiter(burst: 10, perMinute: 60, clock, NullLogger.Instance);
         for (var i = 0; i < 5000; i++) Assert.True(limiter.TryTake($"session{i}", () => "", out _));
-        Assert.Equal(5000, limiter.BucketCount);
+        while (limiter.TryTake("flooder", () => "", out _)) { }
+        Assert.Equal(5001, limiter.BucketCount);
 
-        clock.Advance(TimeSpan.FromSeconds(5));       // every bucket is full again, and the last sweep is long enough ago
+        clock.Advance(TimeSpan.FromSeconds(5));       // the quiet buckets are full again, and a sweep is due
         Assert.True(limiter.TryTake("fresh", () => "", out _));
-        Assert.Equal(1, limiter.BucketCount);
+        Assert.Equal(2, limiter.BucketCount);         // the flooder's bucket is kept: it has 5 of its 10 back, no more
+        for (var i = 0; i < 5; i++) Assert.True(limiter.TryTake("flooder", () => "", out _));
+        Assert.False(limiter.TryTake("flooder", () => "", out _));
     }
 
     [Theory]

@@ -51,4 +51,20 @@ public sealed class StoreKindServerTests
         Assert.Equal("로그인 시도가 너무 많습니다. 잠시 후 다시 시도해 주세요.", (await Reply.ReadAsync(locked)).Error);
         Assert.Equal(-1, (await first.LoginAsync("pupil02", "right")).Code);
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
+    public async Task A_login_id_with_a_nul_character_is_refused_like_a_wrong_one_on_each_store(string kind)
+    {
+        await using var server = await TestServer.StartAsync(kind: kind);
+        await server.AddPupilAsync("pupil01", "right");
+
+        var reply = await server.LoginAsync("pupil01\0", "right");
+
+        Assert.Equal(200, reply.Status);
+        Assert.Equal(-1, reply.Code);
+        Assert.Equal("아이디 또는 비밀번호가 올바르지 않습니다.", reply.Error);
+        Assert.Null(await server.Store.FindLoginLockAsync("pupil01"));
+        Assert.Equal(1, (await server.LoginAsync("pupil01", "right")).Code);
+    }
 }

@@ -47,4 +47,28 @@ public sealed class HttpsTests
         var e = await Assert.ThrowsAsync<ArgumentException>(() => TestServer.StartAsync(o => o.ListenUrl = url));
         Assert.Contains(named, e.Message);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_certificate_that_cannot_be_loaded_is_refused_naming_the_file_not_the_password(bool garbage)
+    {
+        using var folder = new TempFolder();
+        var pfx = folder.File("server.pfx");
+        using (var key = RSA.Create(2048))
+        {
+            var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+            using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            await File.WriteAllBytesAsync(pfx, garbage ? [1, 2, 3, 4] : certificate.Export(X509ContentType.Pfx, "right-pfx-pw"));
+        }
+
+        var e = await Assert.ThrowsAsync<ArgumentException>(() => TestServer.StartAsync(o =>
+        {
+            o.ListenUrl = "https://127.0.0.1:0";
+            o.CertificatePath = pfx;
+            o.CertificatePassword = "Wrong-Pfx-Pw";
+        }));
+        Assert.Contains(pfx, e.Message);
+        Assert.DoesNotContain("Wrong-Pfx-Pw", e.ToString());
+    }
 }

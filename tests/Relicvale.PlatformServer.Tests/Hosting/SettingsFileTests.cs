@@ -49,6 +49,12 @@ public sealed class SettingsFileTests
         { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "faults": { "delay": "soon" } } }""", "faults.delay" },
         { "{ \"guestLoginId\": \"g\",\n  \"guestPassword\": }", "line 2" },
         { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "trustedProxies": ["lb.school.kr"] } }""", "trustedProxies" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "sessionHours": 1e300 } }""", "server.sessionHours" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "sessionHours": 0 } }""", "server.sessionHours" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "lockoutSeconds": -60 } }""", "server.lockoutSeconds" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "lockoutFailures": 0 } }""", "server.lockoutFailures" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "passwordIterations": 0 } }""", "server.passwordIterations" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "maxBodyBytes": 2147483647 } }""", "server.maxBodyBytes" },
     };
 
     [Theory]

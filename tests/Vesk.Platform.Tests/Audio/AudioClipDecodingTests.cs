@@ -132,9 +132,10 @@ public class AudioClipDecodingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Streamed_music_that_turns_out_damaged_while_playing_stops_with_one_located_error(bool loop)
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0.48f)] // started past the damage: decoding up to the start already fails
+    public void Streamed_music_that_turns_out_damaged_while_playing_stops_with_one_located_error(bool loop, float startSeconds)
     {
         Directory.CreateDirectory(Path.Combine(_root, "sound"));
         File.Copy(FixturePath("tone440-damaged-audio.ogg"), Path.Combine(_root, "sound", "bad.ogg"));
@@ -148,6 +149,7 @@ public class AudioClipDecodingTests : IDisposable
         var ch = SceneObject.Create("music").AddComponent<AudioChannel>();
         ch.clip = clip;
         ch.loop = loop;
+        ch.time = startSeconds;
         ch.Play();
         ch.PlayOneShot(Level(0.25f, 44100 * 2));
         mixer.Capture.Clear();
@@ -155,7 +157,8 @@ public class AudioClipDecodingTests : IDisposable
 
         string line = Assert.Single(_host.LogLines.Messages(LogLevel.Error));
         Assert.Contains("sound/bad.ogg", line);
-        Assert.Contains("sample 20288 of 22050, page 2 (byte 3244", line);
+        Assert.Contains("of 22050, page 2 (byte 3244, granule 22050)", line);
+        if (startSeconds == 0) Assert.Contains("stops decoding at sample 20288 of 22050", line); // played up to the damage
         Assert.False(ch.isPlaying);
         Assert.Equal(1, mixer.VoiceCount);                                 // only the one-shot is left
         Assert.Equal(0.25f, mixer.Capture.Left(mixer.Capture.Frames - 1), 1e-6f); // and it plays on

@@ -56,6 +56,25 @@ public class ParticleEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_fast_drag_spreads_one_frames_particles_along_the_way_and_a_new_press_starts_afresh()
+    {
+        ParticleEffect fx = Effect(f => { f.emissionRate = 40; f.startSpeed = 0; f.startLifetime = 5; }); // 4 per frame
+        fx.Play();
+        _host.RunFrames(1);
+        fx.transform.position = new Vec3(4, 0, 0);
+        _host.RunFrames(1);
+
+        float[] dragged = [.. fx.particles[4..8].ToArray().Select(p => p.position.x)];
+        Assert.Equal([1f, 2f, 3f, 4f], dragged); // the way from 0 to 4, ending where the effect is
+
+        fx.Stop(clear: true);
+        fx.transform.position = new Vec3(-3, 0, 0);
+        fx.Play();
+        _host.RunFrames(1);
+        Assert.All(fx.particles.ToArray(), p => Assert.Equal(-3f, p.position.x)); // no trail from the old place
+    }
+
+    [Fact]
     public void Particles_fly_fade_shrink_and_die_after_their_lifetime()
     {
         ParticleEffect fx = Effect(f =>
@@ -90,9 +109,7 @@ public class ParticleEffectTests : IDisposable
         Assert.Equal(50, fx.particleCount);
         var system = _host.Engine.GetService<ParticleEffectSystem>()!;
         for (int i = 0; i < 200; i++) system.Step(); // warm up: particles end and new ones fill their places, so every path has run
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) system.Step();
-        Allocations.AssertNonePerStep(GC.GetAllocatedBytesForCurrentThread() - before, 100, "stepping the particles");
+        Allocations.AssertNonePerStep(system.Step, 100, "stepping the particles");
         Assert.Equal(50, fx.particleCount);
     }
 

@@ -167,6 +167,40 @@ public class HookOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_component_a_disable_hook_adds_to_its_dying_object_goes_with_it()
+    {
+        var o = Acting("A", null);
+        HookRecorder? added = null;
+        o.GetComponent<ActingRecorder>()!.OnDisableDo = self => added = self.sceneObject.AddComponent<RecorderB>();
+        _host.RunFrames(1);
+        HookRecorder.Journal.Clear();
+
+        SceneObject.Destroy(o);
+        _host.RunFrames(3);
+        Assert.True(added!.isDestroyed);
+        Assert.Equal(["B.create", "B.enable", "B.disable", "B.destroy"], HookRecorder.Journal.Where(j => j.StartsWith("B.")));
+        Assert.Equal(0, added.Updates);
+    }
+
+    [Fact]
+    public void A_disable_hook_that_destroys_several_sibling_components_at_once_does_not_break_the_teardown()
+    {
+        var o = Acting("A", null);
+        o.AddComponent<RecorderB>();
+        o.AddComponent<RecorderB>();
+        var last = o.AddComponent<ActingRecorder>(); // torn down first (last to first)
+        last.Tag = "Z";
+        last.OnDisableDo = self => { foreach (RecorderB b in self.sceneObject.GetComponents<RecorderB>()) SceneObject.DestroyImmediate(b); };
+        _host.RunFrames(1);
+
+        SceneObject.Destroy(o);
+        _host.RunFrames(1);
+        Assert.True(o.isDestroyed);
+        Assert.All(o.Components.OfType<HookRecorder>(), c => Assert.True(c.isDestroyed));
+        Assert.Equal(2, HookRecorder.Journal.Count(j => j == "B.destroy"));
+    }
+
+    [Fact]
     public void An_object_a_disable_hook_moves_out_of_a_deactivating_subtree_into_a_hidden_place_is_disabled_too()
     {
         var hidden = SceneObject.Create("Pool");

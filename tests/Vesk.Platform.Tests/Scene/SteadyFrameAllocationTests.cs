@@ -44,12 +44,8 @@ public class SteadyFrameAllocationTests : IDisposable
         _host.Engine.GetService<AudioMixer>()!.MixEachFrame = false;
         _host.RunFrames(120); // starts done, lists settled, every code path run once
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.RunFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Allocations.AssertNonePerStep(allocated, 100, "a steady frame");
-        Assert.Equal(220, root.GetComponentInChildren<Busy>()!.Frames);
+        int windows = Allocations.AssertNonePerStep(() => _host.RunFrames(1), 100, "a steady frame");
+        Assert.Equal(120 + 100 * windows, root.GetComponentInChildren<Busy>()!.Frames);
         Assert.Equal(100, _host.Engine.TaskCount);
     }
 }

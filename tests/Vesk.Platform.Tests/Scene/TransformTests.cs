@@ -16,6 +16,28 @@ public class TransformTests : IDisposable
         return t;
     }
 
+    [Theory]
+    [InlineData("set parent")]
+    [InlineData("create under")]
+    public void A_destroyed_object_or_a_descendant_cannot_be_a_parent(string how)
+    {
+        var gone = SceneObject.Create("Gone");
+        SceneObject.DestroyImmediate(gone);
+        var piece = SceneObject.Create("Piece");
+        var ex = Assert.Throws<InvalidOperationException>(() =>
+        {
+            if (how == "set parent") piece.transform.SetParent(gone.transform);
+            else SceneObject.Create("Late", gone.transform);
+        });
+        Assert.Contains("Gone", ex.Message);
+        Assert.Null(piece.transform.parent);           // left where it was, still in the scene
+        Assert.Contains(piece, _host.Engine.Roots);
+
+        var root = SceneObject.Create("Root");
+        var child = SceneObject.Create("Child", root.transform);
+        Assert.Throws<InvalidOperationException>(() => root.transform.SetParent(child.transform));
+    }
+
     [Fact]
     public void World_values_compose_through_turned_and_scaled_parents()
     {

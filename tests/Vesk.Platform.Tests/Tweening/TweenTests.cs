@@ -217,9 +217,7 @@ public class TweenTests : IDisposable
         }
         _host.RunFrames(3); // warm up: every tween has started
         TweenSystem system = Tweens.System;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) system.Step();
-        Allocations.AssertNonePerStep(GC.GetAllocatedBytesForCurrentThread() - before, 100, "stepping 550 tweens");
+        Allocations.AssertNonePerStep(system.Step, 100, "stepping 550 tweens");
         Assert.Equal(550, system.Count);
     }
 

@@ -151,6 +151,24 @@ public class DropdownTests : IDisposable
         Assert.True(item.yMin >= list.yMin - 0.01f && item.yMax <= list.yMax + 0.01f, $"option at {item}, list {list}");
     }
 
+    [Theory]
+    [InlineData(Key.End, 19)]
+    [InlineData(Key.PageDown, 6)]       // from the second option: 200 pixels of 40-pixel options are five to a page
+    [InlineData(Key.Home, 0)]
+    public void Home_End_and_page_keys_jump_through_an_open_list(Key key, int expected)
+    {
+        ManyOptions(20);
+        _dropdown.maxListHeight = 200;
+        _dropdown.Select();
+        Press(Key.Enter);
+        Press(Key.Down);
+        if (key == Key.Home) Press(Key.End);
+        Press(key);
+        Assert.Equal($"Item {expected}: {expected + 1}단계", Selected);
+        Rect list = UiFixture.ScreenRect(ListRect), item = ItemScreenRect(expected);
+        Assert.True(item.yMin >= list.yMin - 0.01f && item.yMax <= list.yMax + 0.01f, $"option at {item}, list {list}");
+    }
+
     public static TheoryData<float, float, string> EdgeCases => new()
     {
         // dropdown centre (reference pixels from the screen centre) -> where the list must sit

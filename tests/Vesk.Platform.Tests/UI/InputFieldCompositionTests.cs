@@ -79,6 +79,22 @@ public class InputFieldCompositionTests : InputFieldTestBase
         Assert.Equal(2, _field.caretPosition);
     }
 
+    [Fact]
+    public void Escape_drops_the_composition_even_when_the_input_method_commits_it_on_escape()
+    {
+        _field.SetTextWithoutNotify("ab");
+        _field.onFocusSelectAll = false;
+        Focus();
+        Compose("한");
+        _ui.Host.Commit("한");
+        Press(Key.Escape);
+        Assert.Equal("ab", _field.text);
+        Assert.True(_field.isFocused);
+        Assert.Empty(_journal);
+        Press(Key.Escape);                                      // with nothing composed, Escape ends the edit as always
+        Assert.False(_field.isFocused);
+    }
+
     [Theory]
     [InlineData("abc", 3, "한", "abc")]                          // full: the composition does not show
     [InlineData("abc", 4, "한글", "abc한")]                      // cut to the room left

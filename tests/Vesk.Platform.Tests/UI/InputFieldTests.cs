@@ -265,4 +265,71 @@ public class InputFieldTests : InputFieldTestBase
         Assert.Equal("ab", _field.text);
         Assert.Equal("end ab", _journal[^1]);
     }
+
+    [Theory]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 9, Key.Left, false, "유물 찾기, go", 7)]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 7, Key.Left, false, "유물 찾기, go", 3)]    // over ", " to the word's start
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 0, Key.Right, false, "유물 찾기, go", 2)]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 2, Key.Right, false, "유물 찾기, go", 5)]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 5, Key.Backspace, false, "유물 , go", 3)]
+    [InlineData(InputContentType.Standard, "유물 찾기, go", 2, Key.Delete, false, "유물, go", 2)]
+    [InlineData(InputContentType.Standard, "ab cd", 5, Key.Left, true, "ab cd", 3)]              // Shift: selects the word
+    [InlineData(InputContentType.Password, "pass word", 7, Key.Left, false, "pass word", 0)]     // a password has no words
+    [InlineData(InputContentType.Password, "pass word", 2, Key.Backspace, false, "ss word", 0)]
+    public void Ctrl_with_the_arrows_backspace_and_delete_works_by_words(InputContentType type, string text, int caret, Key key, bool shift,
+        string textAfter, int caretAfter)
+    {
+        _field.contentType = type;
+        _field.SetTextWithoutNotify(text);
+        Focus();
+        _field.caretPosition = caret;
+        if (shift) Press(key, Key.LeftControl, Key.LeftShift); else Press(key, Key.LeftControl);
+        Assert.Equal(textAfter, _field.text);
+        Assert.Equal(caretAfter, _field.caretPosition);
+        Assert.Equal(shift ? caret : caretAfter, _field.selectionAnchorPosition);
+    }
+
+    [Theory]
+    [InlineData(InputContentType.Standard, 2, 3, 5)]              // the word under the caret: 찾기
+    [InlineData(InputContentType.Standard, 3, 0, 8)]              // a triple click: all
+    [InlineData(InputContentType.Password, 2, 0, 8)]              // a password shows no words: all
+    public void A_double_click_selects_the_word_and_a_triple_click_everything(InputContentType type, int clicks, int from, int to)
+    {
+        _field.contentType = type;
+        _field.SetTextWithoutNotify("유물 찾기 go");
+        _field.onFocusSelectAll = false;
+        Focus();
+        float x = 760 + 24 + 24 + 6 + 12;                         // the middle of 찾 (syllables 24 wide, the space 6)
+        for (int i = 0; i < clicks; i++) _ui.Host.Tap(x, 540);
+        Assert.Equal((from, to), (System.Math.Min(_field.selectionAnchorPosition, _field.selectionFocusPosition), System.Math.Max(_field.selectionAnchorPosition, _field.selectionFocusPosition)));
+    }
+
+    [Fact]
+    public void Clicks_further_apart_than_a_double_click_only_place_the_caret()
+    {
+        _field.SetTextWithoutNotify("유물 찾기 go");
+        _field.onFocusSelectAll = false;
+        Focus();
+        _ui.Host.Tap(760 + 60, 540);
+        _ui.Host.RunSeconds(0.5f);
+        _ui.Host.Tap(760 + 60, 540);
+        Assert.Equal(_field.selectionAnchorPosition, _field.selectionFocusPosition);
+    }
+
+    [Fact]
+    public void A_shift_press_extends_the_selection_from_the_caret_to_the_press()
+    {
+        _field.SetTextWithoutNotify("abcdef");
+        _field.onFocusSelectAll = false;
+        Focus();
+        _ui.Host.RunSeconds(0.5f);                                // not a double click
+        _ui.Host.Tap(760 + 12 * 1 + 2, 540);                      // caret after a
+        _ui.Host.RunSeconds(0.5f);
+        _ui.Host.KeyDown(Key.LeftShift);
+        _ui.Host.Tap(760 + 12 * 4 + 2, 540);                      // to after d
+        _ui.Host.KeyUp(Key.LeftShift);
+        Assert.Equal((1, 4), (_field.selectionAnchorPosition, _field.selectionFocusPosition));
+        Type("X");
+        Assert.Equal("aXef", _field.text);
+    }
 }

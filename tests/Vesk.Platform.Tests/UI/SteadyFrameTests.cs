@@ -56,14 +56,7 @@ public class SteadyFrameTests : IDisposable
         // The headless audio capture grows its buffer (by doubling) up to its limit: not part of a steady frame.
         _ui.Host.Engine.GetService<AudioMixer>()!.MixEachFrame = false;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            _ui.Host.RunFrames(1);
-            UIRenderer.Build(list);
-        }
-        long ui = GC.GetAllocatedBytesForCurrentThread() - before;
-        Allocations.AssertNonePerStep(ui, 100, "a steady UI frame");
+        Allocations.AssertNonePerStep(() => { _ui.Host.RunFrames(1); UIRenderer.Build(list); }, 100, "a steady UI frame");
         Assert.True(list.VertexCount > 0);
     }
 }

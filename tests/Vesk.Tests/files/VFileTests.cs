@@ -51,6 +51,19 @@ public sealed class VFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_name_near_the_length_limit_is_written_through_its_temporary_file()
+    {
+        // 80 Korean letters are 240 bytes, under the usual 255-byte limit of one name; the temporary name must fit too.
+        string name = string.Concat(Enumerable.Repeat("유물", 40)) + ".txt";
+        string path = _folder.File(name);
+        VFile.WriteAllText(path, "보관");
+        VFile.WriteAllBytes(path + "b", [1, 2]);
+        Assert.Equal("보관", VFile.ReadAllText(path));
+        Assert.Equal([1, 2], VFile.ReadAllBytes(path + "b"));
+        Assert.Empty(LeftoverTempFiles());
+    }
+
+    [Fact]
     public void Background_forms_complete_on_the_main_thread_with_a_value_or_with_an_error()
     {
         int main = Environment.CurrentManagedThreadId;

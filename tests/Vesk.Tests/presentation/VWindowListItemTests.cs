@@ -74,4 +74,17 @@ public sealed class VWindowListItemTests : PresentationHost
         Host.RunFrames(1);
         Assert.True(two.isDestroyed);
     }
+
+    [Fact]
+    public void Clearing_a_hidden_container_does_not_wake_its_entries_on_their_way_out()
+    {
+        TestListItem one = Add(1), two = Add(2);
+        _content.sceneObject.SetActive(false);
+        VWindow_base.ClearListItem(_content);
+        Assert.Equal(0, _content.childCount);
+        Assert.Equal((1, 1), (one.enables, two.enables)); // no enable hook for entries that are going
+        Assert.False(one.isActiveAndEnabled);
+        Host.RunFrames(1);
+        Assert.True(one.isDestroyed && two.isDestroyed);
+    }
 }

@@ -23,4 +23,6 @@ public sealed class MissingWindow : VWindow_base;
 public sealed class TestListItem : VListItem_base
 {
     public int number;
+    public int enables;
+    protected override void OnEnable() { base.OnEnable(); enables++; }
 }

@@ -51,6 +51,14 @@ public sealed class VUtilThreadsTests : IDisposable
     }
 
     [Fact]
+    public void WaitSync_on_the_main_thread_returns_when_there_is_nothing_to_wait_for()
+    {
+        _host.Engine.Install();
+        VUtil.WaitSync(new WaitUntil(() => true));
+        VUtil.WaitSync(new WaitUntil(() => false), () => true);
+    }
+
+    [Fact]
     public void Pointer_tests_follow_the_user_interface_seam()
     {
         Func<bool>? before = PointerOverUi.Query;

@@ -9,8 +9,8 @@ public enum LoginOutcome { Success, WrongCredentials, LockedOut, Blocked }
 public sealed record LoginResult(LoginOutcome Outcome, string? SessionId = null);
 
 /// <summary>
-/// Checks a login id and password and opens a session. Failed attempts are counted per login id; after
-/// several in a row the id is locked for a short while, whatever password comes next.
+/// Checks a login id and password and opens a session. Attempts are counted per login id until one succeeds;
+/// after several failures in a row the id is locked for a short while, whatever password comes next.
 /// </summary>
 public sealed class LoginService
 {
@@ -37,24 +37,33 @@ public sealed class LoginService
     /// <param name="clientAddress">Where the login came from; the session's reports are taken from there.</param>
     public async Task<LoginResult> LoginAsync(string loginId, string password, string clientAddress, CancellationToken ct)
     {
-        if (loginId.Length is 0 or > MaxLoginIdLength || password.Length > MaxPasswordLength)
+        // No account id holds a NUL (PostgreSQL text cannot carry one), so such an id is simply unknown.
+        if (loginId.Length is 0 or > MaxLoginIdLength || loginId.Contains('\0') || password.Length > MaxPasswordLength)
             return new LoginResult(LoginOutcome.WrongCredentials);
 
         var now = _options.Clock.GetUtcNow();
         var shownId = LogText.Of(loginId);
         // The guest password ships with every copy of the game; locking it would only shut guests out.
         var throttled = loginId != _options.GuestLoginId;
-        if (throttled && await _store.FindLoginLockAsync(loginId, ct) is { } lockedUntil && lockedUntil > now)
+        var attempt = 0;
+        if (throttled)
         {
-            _log.LogWarning("login refused for {LoginId}: locked out after repeated failures", shownId);
-            return new LoginResult(LoginOutcome.LockedOut);
+            // Counted before the password is checked, in one atomic step: of a burst of guesses sent at once only
+            // the allowed number is ever checked, the rest wait out the lock like any later one.
+            var locked = await _store.FindLoginLockAsync(loginId, ct) is { } lockedUntil && lockedUntil > now;
+            if (!locked) attempt = await _store.RecordLoginFailureAsync(loginId, now, now - FailureMemory, ct);
+            if (locked || attempt > _options.LockoutFailures)
+            {
+                _log.LogWarning("login refused for {LoginId}: locked out after repeated failures", shownId);
+                return new LoginResult(LoginOutcome.LockedOut);
+            }
         }
 
         var account = await _store.FindAccountAsync(loginId, ct);
         var matches = PasswordHasher.Verify(password, account?.PasswordHash ?? _absentAccountHash) && account is not null;
         if (!matches)
         {
-            if (throttled && await _store.RecordLoginFailureAsync(loginId, now, now - FailureMemory, ct) >= _options.LockoutFailures)
+            if (throttled && attempt == _options.LockoutFailures)
             {
                 await _store.LockLoginAsync(loginId, now + _options.LockoutDuration, ct);
                 _log.LogWarning("login id {LoginId} locked for {Seconds} s after {Failures} failed logins",

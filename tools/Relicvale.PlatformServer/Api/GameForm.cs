@@ -11,6 +11,7 @@ namespace Relicvale.PlatformServer.Api;
 internal sealed class GameForm
 {
     private const int MaxFields = 16;
+    private const int InitialChunkedBytes = 1024;
     private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, StringValues> _fields;
@@ -27,13 +28,16 @@ internal sealed class GameForm
         if (request.ContentLength > maxBytes)
             throw TooLarge(maxBytes);
 
-        var buffer = new byte[maxBytes + 1];
+        // Sized by what the client declares (a chunked body grows as it comes), never by the cap: a small form
+        // must not cost the largest allowed buffer.
+        var buffer = new byte[Math.Min(request.ContentLength ?? InitialChunkedBytes, maxBytes) + 1];
         var length = 0;
         int read;
         while ((read = await request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted)) > 0)
         {
             length += read;
             if (length > maxBytes) throw TooLarge(maxBytes);
+            if (length == buffer.Length) Array.Resize(ref buffer, (int)Math.Min(2L * buffer.Length, maxBytes + 1L));
         }
 
         string text;

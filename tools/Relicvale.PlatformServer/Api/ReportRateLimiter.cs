@@ -11,7 +11,7 @@ namespace Relicvale.PlatformServer.Api;
 /// </summary>
 internal sealed class ReportRateLimiter
 {
-    /// <summary>Past this many buckets, full ones are swept out (at most once per <see cref="SweepEvery"/>).</summary>
+    /// <summary>Past this many buckets, full ones are swept out (looked at once per <see cref="SweepEvery"/>).</summary>
     private const int SweepAbove = 4096;
     private static readonly TimeSpan SweepEvery = TimeSpan.FromSeconds(5);
 
@@ -66,11 +66,13 @@ internal sealed class ReportRateLimiter
 
     private void SweepIfCrowded(DateTimeOffset now)
     {
-        if (_buckets.Count <= SweepAbove || now.UtcTicks < Interlocked.Read(ref _nextSweepTicks)) return;
+        // Counting a concurrent dictionary takes all of its locks, so it is only done when a sweep is due.
+        if (now.UtcTicks < Interlocked.Read(ref _nextSweepTicks)) return;
         if (Interlocked.Exchange(ref _sweeping, 1) == 1) return;
         try
         {
             Interlocked.Exchange(ref _nextSweepTicks, (now + SweepEvery).UtcTicks);
+            if (_buckets.Count <= SweepAbove) return;
             foreach (var (key, bucket) in _buckets)
             {
                 bool full;

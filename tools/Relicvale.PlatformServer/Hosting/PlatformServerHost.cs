@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -138,9 +139,17 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         return forwarded;
     }
 
-    private static X509Certificate2? LoadCertificate(PlatformServerOptions options) =>
-        string.IsNullOrEmpty(options.CertificatePath) ? null
-            : X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
+    private static X509Certificate2? LoadCertificate(PlatformServerOptions options)
+    {
+        if (string.IsNullOrEmpty(options.CertificatePath)) return null;
+        try { return X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword); }
+        catch (CryptographicException e)
+        {
+            // The loader's message never carries the password; a wrong one and a damaged file read alike.
+            throw new ArgumentException(
+                $"certificate '{options.CertificatePath}' cannot be loaded (a PKCS#12 file and its password are needed): {e.Message}", e);
+        }
+    }
 
     /// <summary>Binds the listen URL; "localhost" is taken as 127.0.0.1 so that port 0 (a free port) works.</summary>
     private static void Listen(KestrelServerOptions kestrel, string listenUrl, X509Certificate2? certificate)

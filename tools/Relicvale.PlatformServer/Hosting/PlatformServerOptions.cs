@@ -60,6 +60,14 @@ public sealed class PlatformServerOptions
     public ILoggerProvider? LoggerProvider { get; set; }
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
+    // Upper bounds: beyond them a value only ever means a typing error (and a login costing minutes, a lock that
+    // never ends, an expiry past the calendar's end).
+    public const int MaxBodyBytesLimit = 16 * 1024 * 1024;
+    public const int MaxPasswordIterations = 10_000_000;
+    public static readonly TimeSpan MaxSessionLifetime = TimeSpan.FromDays(366);
+    public static readonly TimeSpan MaxLockoutDuration = TimeSpan.FromDays(1);
+
+    /// <summary>Refuses values that cannot work, naming the setting; the settings file reports its own fields.</summary>
     internal void Validate()
     {
         if (string.IsNullOrWhiteSpace(Database)) throw new ArgumentException("the database setting is empty", nameof(Database));
@@ -72,6 +80,14 @@ public sealed class PlatformServerOptions
         foreach (var proxy in TrustedProxies)
             if (!System.Net.IPAddress.TryParse(proxy, out _))
                 throw new ArgumentException($"trusted proxy '{proxy}' is not an IP address", nameof(TrustedProxies));
-        if (MaxBodyBytes < 256) throw new ArgumentOutOfRangeException(nameof(MaxBodyBytes), MaxBodyBytes, "must be at least 256");
+        if (MaxBodyBytes is < 256 or > MaxBodyBytesLimit)
+            throw new ArgumentOutOfRangeException(nameof(MaxBodyBytes), MaxBodyBytes, $"must be from 256 to {MaxBodyBytesLimit}");
+        if (SessionLifetime > MaxSessionLifetime)
+            throw new ArgumentOutOfRangeException(nameof(SessionLifetime), SessionLifetime, $"must be at most {MaxSessionLifetime.TotalHours} hours");
+        if (LockoutDuration <= TimeSpan.Zero || LockoutDuration > MaxLockoutDuration)
+            throw new ArgumentOutOfRangeException(nameof(LockoutDuration), LockoutDuration,
+                $"must be more than 0 and at most {MaxLockoutDuration.TotalSeconds} seconds");
+        if (PasswordIterations is < 1 or > MaxPasswordIterations)
+            throw new ArgumentOutOfRangeException(nameof(PasswordIterations), PasswordIterations, $"must be from 1 to {MaxPasswordIterations}");
     }
 }

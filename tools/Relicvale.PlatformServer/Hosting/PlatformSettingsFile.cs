@@ -94,9 +94,9 @@ public sealed class PlatformSettingsFile
             GameNo = GameNo,
             CertificatePath = string.IsNullOrWhiteSpace(Server.CertificatePath) ? null : Server.CertificatePath,
             CertificatePassword = string.IsNullOrEmpty(Server.CertificatePassword) ? null : Server.CertificatePassword,
-            SessionLifetime = TimeSpan.FromHours(Server.SessionHours),
+            SessionLifetime = Duration(Server.SessionHours, TimeSpan.FromHours, "sessionHours", where),
             LockoutFailures = Server.LockoutFailures,
-            LockoutDuration = TimeSpan.FromSeconds(Server.LockoutSeconds),
+            LockoutDuration = Duration(Server.LockoutSeconds, TimeSpan.FromSeconds, "lockoutSeconds", where),
             PasswordIterations = Server.PasswordIterations,
             MaxBodyBytes = Server.MaxBodyBytes,
             ReportBurst = Server.ReportBurst,
@@ -123,7 +123,35 @@ public sealed class PlatformSettingsFile
             try { options.Faults.Set(name, text); }
             catch (FormatException e) { throw new PlatformSettingsException($"{where}: server.faults.{name}: {e.Message}", e); }
         }
+        try { options.Validate(); }
+        catch (ArgumentException e) when (e.ParamName is { } option && FieldNames.TryGetValue(option, out var field))
+        {
+            var value = e is ArgumentOutOfRangeException { ActualValue: { } actual } ? $" ({actual})" : "";
+            throw new PlatformSettingsException(
+                $"{where}: {field}{value} {e.Message.Split(" (Parameter")[0]}", e);
+        }
         return options;
+    }
+
+    /// <summary>The file's field behind each option that <see cref="PlatformServerOptions.Validate"/> may refuse.</summary>
+    private static readonly Dictionary<string, string> FieldNames = new()
+    {
+        [nameof(PlatformServerOptions.SessionLifetime)] = "server.sessionHours",
+        [nameof(PlatformServerOptions.LockoutDuration)] = "server.lockoutSeconds",
+        [nameof(PlatformServerOptions.LockoutFailures)] = "server.lockoutFailures",
+        [nameof(PlatformServerOptions.PasswordIterations)] = "server.passwordIterations",
+        [nameof(PlatformServerOptions.MaxBodyBytes)] = "server.maxBodyBytes",
+        [nameof(PlatformServerOptions.ReportBurst)] = "server.reportBurst",
+        [nameof(PlatformServerOptions.ReportsPerMinute)] = "server.reportsPerMinute",
+    };
+
+    private static TimeSpan Duration(double amount, Func<double, TimeSpan> of, string field, string where)
+    {
+        try { return of(amount); }
+        catch (Exception e) when (e is OverflowException or ArgumentException)
+        {
+            throw new PlatformSettingsException($"{where}: server.{field} ({amount}) is out of range", e);
+        }
     }
 }
 

@@ -24,9 +24,9 @@ public interface IPlatformStore : IAsyncDisposable
     Task<bool> SetBlockedAsync(string loginId, bool blocked, CancellationToken ct = default);
 
     /// <summary>
-    /// Counts one failed login for the id at <paramref name="at"/>; returns the failures counted since the last
-    /// success or lock. Failures last counted before <paramref name="forgetBefore"/> (of any id) are forgotten first,
-    /// unless their lock still runs.
+    /// Counts one login attempt (not yet known to succeed) for the id at <paramref name="at"/>; returns the attempts
+    /// counted since the last success or the end of the last lock. Attempts last counted before
+    /// <paramref name="forgetBefore"/> (of any id) are forgotten first, unless their lock still runs.
     /// </summary>
     Task<int> RecordLoginFailureAsync(string loginId, DateTimeOffset at, DateTimeOffset forgetBefore, CancellationToken ct = default);
     Task LockLoginAsync(string loginId, DateTimeOffset until, CancellationToken ct = default);

@@ -168,12 +168,18 @@ public abstract class SqlPlatformStore : IPlatformStore
     {
         await using var connection = await OpenAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
-        // Ids that anyone may send grow the table; rows of old failures without a running lock go.
+        // Ids that anyone may send grow the table; rows of old failures without a running lock go. A lock that has
+        // ended starts a fresh count; one that runs keeps counting, so attempts let in just before it was set
+        // still count against it.
         await ExecuteAsync(connection, tx, "DELETE FROM login_failures WHERE last_failure_at < @forget AND locked_until <= @at", ct,
             ("forget", forgetBefore.ToUnixTimeMilliseconds()), ("at", at.ToUnixTimeMilliseconds()));
         var failures = Convert.ToInt32(await ScalarAsync(connection, tx, """
             INSERT INTO login_failures(login_id, failures, locked_until, last_failure_at) VALUES (@id, 1, 0, @at)
-            ON CONFLICT(login_id) DO UPDATE SET failures = login_failures.failures + 1, last_failure_at = @at
+            ON CONFLICT(login_id) DO UPDATE SET
+                failures = CASE WHEN login_failures.locked_until <> 0 AND login_failures.locked_until <= @at
+                                THEN 1 ELSE login_failures.failures + 1 END,
+                locked_until = CASE WHEN login_failures.locked_until <= @at THEN 0 ELSE login_failures.locked_until END,
+                last_failure_at = @at
             RETURNING failures
             """, ct, ("id", loginId), ("at", at.ToUnixTimeMilliseconds())));
         await tx.CommitAsync(ct);
@@ -185,7 +191,7 @@ public abstract class SqlPlatformStore : IPlatformStore
         await using var connection = await OpenAsync(ct);
         await ExecuteAsync(connection, null, """
             INSERT INTO login_failures(login_id, failures, locked_until) VALUES (@id, 0, @until)
-            ON CONFLICT(login_id) DO UPDATE SET failures = 0, locked_until = @until
+            ON CONFLICT(login_id) DO UPDATE SET locked_until = @until
             """, ct, ("id", loginId), ("until", until.ToUnixTimeMilliseconds()));
     }
 

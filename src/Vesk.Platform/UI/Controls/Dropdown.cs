@@ -14,8 +14,8 @@ public sealed class DropdownOption
 /// A selectable that shows the chosen option in <see cref="captionText"/> (and <see cref="captionImage"/>) and, when
 /// clicked or submitted (Enter, Space), opens a list of all options on the top of its canvas, with a blocker behind
 /// it. The list opens below the dropdown, or above it when there is more room there, is at most
-/// <see cref="maxListHeight"/> tall and never leaves the canvas; longer lists scroll (wheel, drag, and the arrow
-/// keys), opening with the chosen option in view and selected. A click or Enter on an option chooses it
+/// <see cref="maxListHeight"/> tall and never leaves the canvas; longer lists scroll (wheel, drag, the arrow
+/// keys, Home, End, Page Up and Page Down), opening with the chosen option in view and selected. A click or Enter on an option chooses it
 /// (<see cref="onValueChanged"/> runs when the choice changes); a click elsewhere or Escape closes the list, and
 /// the selection returns to the dropdown. The list's look comes from the fields below.
 /// </summary>
@@ -157,12 +157,19 @@ public class Dropdown : Selectable, IPointerClickTarget, ISubmitTarget, ICancelT
             nav.selectOnUp = i > 0 ? _items[i - 1] : null;
             nav.selectOnDown = i + 1 < _items.Count ? _items[i + 1] : null;
         }
-        if (value >= 0)
-        {
-            var chosen = (RectTransform)_items[value].transform;
-            _scroll.ScrollIntoView(chosen);
-            _items[value].Select();
-        }
+        if (value >= 0) SelectItem(value);
+    }
+
+    /// <summary>How many options the open list shows at once (at least one).</summary>
+    internal int itemsPerPage => _scroll?.viewport is { } v && itemHeight > 0 ? Math.Max(1, (int)(v.rect.height / itemHeight)) : 1;
+
+    /// <summary>Selects the option at <paramref name="index"/> (clamped) in the open list and scrolls it into view.</summary>
+    internal void SelectItem(int index)
+    {
+        if (_items.Count == 0) return;
+        Button item = _items[Math.Clamp(index, 0, _items.Count - 1)];
+        item.Select();
+        _scroll?.ScrollIntoView((RectTransform)item.transform);
     }
 
     /// <summary>
@@ -199,7 +206,9 @@ public class Dropdown : Selectable, IPointerClickTarget, ISubmitTarget, ICancelT
         var button = item.AddComponent<Button>();
         button.colors.highlightedColor = button.colors.selectedColor = itemHighlightColor;
         button.onClick.AddListener(() => { Set(index, true); Hide(); });
-        item.AddComponent<DropdownItem>().owner = this;
+        DropdownItem part = item.AddComponent<DropdownItem>();
+        part.owner = this;
+        part.index = index;
         var label = SceneObject.Create("Label", rt);
         var labelRect = label.AddComponent<RectTransform>();
         labelRect.Stretch();
@@ -232,11 +241,23 @@ public class Dropdown : Selectable, IPointerClickTarget, ISubmitTarget, ICancelT
     }
 }
 
-/// <summary>An option of an open dropdown list: Escape on it closes the list.</summary>
-public sealed class DropdownItem : ScriptBehaviour, ICancelTarget
+/// <summary>An option of an open dropdown list: Escape on it closes the list; Home, End, Page Up and Page Down jump.</summary>
+public sealed class DropdownItem : ScriptBehaviour, ICancelTarget, ISelectedUpdateTarget
 {
     internal Dropdown? owner;
+    internal int index;
+
     public void OnCancel(UIEventData e) => owner?.Hide();
+
+    public void OnUpdateSelected(UIEventData e)
+    {
+        int jump = Input.GetKeyDown(Key.Home) ? int.MinValue / 2
+            : Input.GetKeyDown(Key.End) ? int.MaxValue / 2
+            : Input.GetKeyDown(Key.PageUp) ? -(owner?.itemsPerPage ?? 1)
+            : Input.GetKeyDown(Key.PageDown) ? owner?.itemsPerPage ?? 1
+            : 0;
+        if (jump != 0) owner?.SelectItem(index + jump);
+    }
 }
 
 /// <summary>Closes its dropdown's list when the area outside the list is clicked.</summary>

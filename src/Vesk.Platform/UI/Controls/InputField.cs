@@ -18,9 +18,11 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// <summary>
 /// An editable text. Selecting it (a press, or <see cref="ActivateInputField"/>) focuses it; while focused it takes
 /// the frame's typed text (which also carries pasted text and what the system input method committed, Korean
-/// included), Backspace, Delete, the arrows (with Shift to select; up and down on a multi-line field), Home, End,
+/// included), Backspace, Delete, the arrows (with Shift to select, with Ctrl by words, also for Backspace and Delete;
+/// up and down on a multi-line field), Home, End,
 /// Ctrl+A/C/X/V, Enter (submit on a single line, a line break on a multi-line field) and Escape (undo the edit).
-/// Losing focus, or interactability, raises <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
+/// A double click selects a word, a triple click everything. Losing focus, or interactability, raises
+/// <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
 /// and deletions move by text elements (what a reader sees as one character: an emoji, a letter with its marks).
 /// A password field shows one <see cref="asteriskChar"/> per text element and keeps its text out of the
 /// clipboard, the log and ToString.
@@ -28,7 +30,7 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// unfinished composition at the caret, underlined, in place of the selection; the composition is never part of
 /// <see cref="text"/> until the input method commits it (as typed text). Escape or losing focus drops it.
 /// </summary>
-public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
+public partial class InputField : Selectable, ISelectedUpdateTarget, IPointerClickTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
 {
     private string _text = "";
     private string _textBeforeEdit = "";
@@ -213,207 +215,6 @@ public class InputField : Selectable, ISelectedUpdateTarget, IBeginDragTarget, I
     {
         DeactivateInputField();
         base.OnDeselect(e);
-    }
-
-    public override void OnPointerDown(PointerEvent e)
-    {
-        // The press that focuses the field (it is selected just before this) keeps the focus selection.
-        bool wasFocused = _focused && _focusFrame != Time.frameCount;
-        base.OnPointerDown(e);
-        if (e.button != 0 || !IsInteractable()) return;
-        // The first press focuses (and may select all); a press on a focused field moves the caret (and ends
-        // an unfinished composition: the input method's text would otherwise jump to the new place).
-        if (wasFocused && IndexAt(e) is int i) { DropComposition(); _anchor = _focus = i; CaretMoved(); }
-    }
-
-    public void OnBeginDrag(PointerEvent e) { }
-
-    public void OnDrag(PointerEvent e)
-    {
-        if (!_focused || e.button != 0 || _display.Composing) return;
-        if (IndexAt(e) is int i) { _focus = i; CaretMoved(); }
-    }
-
-    public void OnEndDrag(PointerEvent e) { }
-
-    /// <summary>The caret index nearest the pointer, from the text's layout.</summary>
-    private int? IndexAt(PointerEvent e)
-    {
-        if (textComponent is null) return null;
-        if (!UIGeometry.ScreenPointToLocal(textComponent.rectTransform, e.position, e.pressEventCamera, out Vec2 local)) return null;
-        return _display.ToValue(CaretIndexAt(new Vec2(local.x + _scroll, local.y)));
-    }
-
-    /// <summary>The caret position in the shown text nearest a point of the text's local space.</summary>
-    internal int CaretIndexAt(Vec2 local)
-    {
-        if (textComponent is null || _display.Shown.Length == 0) return 0;
-        IReadOnlyList<TextLine> lines = textComponent.lines;
-        ReadOnlySpan<LaidOutChar> chars = textComponent.characters;
-        int line = lines.Count - 1;
-        for (int l = 0; l < lines.Count; l++) if (local.y > lines[l].topY - lines[l].height) { line = l; break; }
-        int start = lines.Count > 0 ? lines[line].startCharIdx : 0;
-        int end = line + 1 < lines.Count ? lines[line + 1].startCharIdx : chars.Length;
-        for (int i = start; i < end; i++)
-        {
-            if (chars[i].codePoint == '\n') return i;
-            if (local.x < chars[i].x + chars[i].advance * 0.5f) return i;
-        }
-        return end;
-    }
-
-    public void OnUpdateSelected(UIEventData e)
-    {
-        if (!_focused) return;
-        // A single line has no use for up and down: they move the selection on to the next control.
-        if (!multiLine && _composition.Length == 0 && (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down))) return;
-        e.Use();
-        bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        bool enterKey = Input.GetKeyDown(Key.Enter);
-
-        // An input method commits before the key that made it commit (an arrow, Enter): the committed text goes
-        // in where the composition showed, ahead of this frame's keys.
-        bool wasComposing = _composition.Length > 0;
-        if (wasComposing && TakeTyped(ctrl, enterKey)) return;
-        SetComposition(readOnly ? "" : Input.compositionString, Input.compositionCursor);
-        if (_composition.Length > 0)
-        {
-            if (!wasComposing && TakeTyped(ctrl, enterKey)) return;
-            // While it composes, the input method owns the editing keys; Escape throws the composition away.
-            if (Input.GetKeyDown(Key.Escape)) DropComposition();
-            return;
-        }
-
-        if (ctrl && Input.GetKeyDown(Key.A)) { _anchor = 0; _focus = _text.Length; CaretMoved(); }
-        if (ctrl && Input.GetKeyDown(Key.C) && _contentType != InputContentType.Password && HasSelection) Clipboard.Current.SetText(_text[SelStart..SelEnd]);
-        if (ctrl && Input.GetKeyDown(Key.X) && _contentType != InputContentType.Password && HasSelection && !readOnly)
-        {
-            Clipboard.Current.SetText(_text[SelStart..SelEnd]);
-            Replace("");
-        }
-        if (ctrl && Input.GetKeyDown(Key.V) && !readOnly) Insert(Clipboard.Current.GetText());
-
-        if (Input.GetKeyDown(Key.Tab)) { FocusNeighbour(shift ? -1 : 1); return; }
-        if (Pressed(Key.Backspace)) Backspace();
-        if (Pressed(Key.Delete)) Delete();
-        if (Pressed(Key.Left)) MoveCaret(HasSelection && !shift ? SelStart : TextElements.Previous(_text, _focus), shift);
-        if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift ? SelEnd : TextElements.Next(_text, _focus), shift);
-        if (multiLine && Pressed(Key.Up)) MoveCaret(OnNeighbourLine(-1), shift);
-        if (multiLine && Pressed(Key.Down)) MoveCaret(OnNeighbourLine(1), shift);
-        // A host that sends Backspace as a typed character also sends its repeats that way.
-        if (Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
-        if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
-        if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
-        if (Input.GetKeyDown(Key.Escape)) { SetText(_textBeforeEdit, true); DeactivateInputField(); return; }
-
-        if (!wasComposing && TakeTyped(ctrl, enterKey)) return;
-        if (enterKey) Enter();
-    }
-
-    /// <summary>
-    /// Puts the frame's typed text in at the caret: printable characters, Backspace and Enter typed as characters
-    /// (once, when the key was not also reported down this frame). True when Enter ended the edit.
-    /// </summary>
-    private bool TakeTyped(bool ctrl, bool enterKey)
-    {
-        string typed = Input.inputString;
-        if (typed.Length == 0 || ctrl) return false;
-        bool backspaceKey = Input.GetKeyDown(Key.Backspace);
-        var sb = new StringBuilder(typed.Length);
-        foreach (char c in typed)
-        {
-            if (c == '\b') { if (!backspaceKey) { Insert(sb.ToString()); sb.Clear(); Backspace(); } continue; }
-            if (c is '\r' or '\n') { if (!enterKey) { Insert(sb.ToString()); sb.Clear(); if (Enter()) return true; } continue; }
-            if (char.IsControl(c)) continue;
-            sb.Append(c);
-        }
-        Insert(sb.ToString());
-        return false;
-    }
-
-    /// <summary>Shows the input method's composition (as much of it as the field would take), or none.</summary>
-    private void SetComposition(string composition, int cursor)
-    {
-        string shown = composition.Length == 0 ? "" : Admit(composition);
-        cursor = Math.Min(cursor, shown.Length);
-        if (shown == _composition && cursor == _compositionCursor) return;
-        _composition = shown;
-        _compositionCursor = cursor;
-        UpdateDisplay();
-        CaretMoved();
-    }
-
-    /// <summary>Throws away an unfinished composition, here and in the input method.</summary>
-    private void DropComposition()
-    {
-        if (_composition.Length == 0) return;
-        SetComposition("", 0);
-        TextEntry.CancelComposition();
-    }
-
-    /// <summary>
-    /// The caret position on the line above (-1) or below (1), nearest the caret's x; past the first line the
-    /// text's start, past the last its end.
-    /// </summary>
-    private int OnNeighbourLine(int step)
-    {
-        if (textComponent is not { } t || t.lines.Count == 0) return step < 0 ? 0 : _text.Length;
-        IReadOnlyList<TextLine> lines = t.lines;
-        int shown = ShownCaret, line = CaretGeometry.LineOf(lines, shown), target = line + step;
-        if (target < 0) return 0;
-        if (target >= lines.Count) return _text.Length;
-        float x = CaretGeometry.X(t, shown, line);
-        TextLine tl = lines[target];
-        return _display.ToValue(CaretIndexAt(new Vec2(x, tl.topY - tl.height * 0.5f)));
-    }
-
-    /// <summary>Down this frame, or held long enough to repeat.</summary>
-    private bool Pressed(Key key) => _repeat.Fires(key) | Input.GetKeyDown(key);
-
-    /// <summary>Tab and Shift+Tab: the next or previous interactable input field under the same root, in hierarchy order.</summary>
-    private void FocusNeighbour(int step)
-    {
-        InputField[] fields = [.. transform.root.sceneObject.GetComponentsInChildren<InputField>().Where(f => f == this || f.IsInteractable())];
-        int i = Array.IndexOf(fields, this);
-        if (fields.Length < 2 || i < 0) return;
-        InputField next = fields[(i + step + fields.Length) % fields.Length];
-        if (EventSystem.current is { } es) es.SetSelectedObject(next.sceneObject);
-        else { DeactivateInputField(); next.ActivateInputField(); }
-    }
-
-    /// <summary>Enter: a line break on a multi-line field, else submit and leave. True when the field lost focus.</summary>
-    private bool Enter()
-    {
-        if (lineType == InputLineType.MultiLineNewline) { Insert("\n"); return false; }
-        onSubmit.Invoke(_text);
-        Unfocus();
-        return true;
-    }
-
-    private void MoveCaret(int to, bool extend)
-    {
-        _focus = Snap(to);
-        if (!extend) _anchor = to;
-        CaretMoved();
-    }
-
-    private void Backspace()
-    {
-        if (readOnly) return;
-        if (HasSelection) { Replace(""); return; }
-        if (_focus == 0) return;
-        _anchor = TextElements.Previous(_text, _focus);
-        Replace("");
-    }
-
-    private void Delete()
-    {
-        if (readOnly) return;
-        if (HasSelection) { Replace(""); return; }
-        if (_focus >= _text.Length) return;
-        _anchor = TextElements.Next(_text, _focus);
-        Replace("");
     }
 
     /// <summary>Inserts text at the caret (replacing the selection), filtered by the content type and cut to the limit.</summary>
