@@ -59,7 +59,7 @@ public sealed class RestartTests : IAsyncLifetime
         await using (second)
         {
             Assert.Equal(-2, await LoginCodeAsync(second, TestServer.GuestId, "new-pass"));
-            var warning = Assert.Single(logs.Lines, l => l.Contains("blocked by an operator"));
+            var warning = Assert.Single(logs.Lines, l => l.Contains("guest logins are refused"));
             Assert.Contains($"--id {TestServer.GuestId} --unblock", warning);
             Assert.True(await second.Store.SetBlockedAsync(TestServer.GuestId, false));
         }
@@ -69,7 +69,7 @@ public sealed class RestartTests : IAsyncLifetime
         {
             Assert.Equal(1, await LoginCodeAsync(third, TestServer.GuestId, "new-pass")); // the password was refreshed
             Assert.Equal(-1, await LoginCodeAsync(third, TestServer.GuestId, "old-pass"));
-            Assert.DoesNotContain(quiet.Lines, l => l.Contains("blocked by an operator"));
+            Assert.DoesNotContain(quiet.Lines, l => l.Contains("guest logins are refused"));
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class RestartTests : IAsyncLifetime
         {
             Assert.Equal(1, await LoginCodeAsync(a, "guest-a", TestServer.GuestPassword));
             Assert.Equal(-2, await LoginCodeAsync(a, "guest-b", TestServer.GuestPassword));
-            Assert.DoesNotContain(logs.Lines, l => l.Contains("blocked by an operator"));
+            Assert.DoesNotContain(logs.Lines, l => l.Contains("guest logins are refused"));
         }
     }
 

@@ -63,6 +63,7 @@ public sealed class OperatorCommandTests : IDisposable
     [InlineData("", new[] { "add-pupil", "--id", "p", "--school", "s", "--grade", "1", "--class", "1" }, "standard input")]
     [InlineData("pw\n", new[] { "add-pupil", "--id", "p", "--school", "s", "--grade", "three", "--class", "1" }, "--grade")]
     [InlineData("pw\n", new[] { "add-pupil", "--school", "s", "--grade", "1", "--class", "1" }, "--id")]
+    [InlineData("pw\n", new[] { "add-pupil", "--id", "a\0b", "--school", "s", "--grade", "1", "--class", "1" }, "NUL")]
     [InlineData("pw\n", new[] { "add-pupil", "--id", "guest", "--school", "s", "--grade", "1", "--class", "1" }, "guest")]
     [InlineData("", new[] { "set-shutdown", "--school", "s", "--start", "9:00", "--end", "17:00" }, "9:00")]
     [InlineData("", new[] { "set-shutdown", "--school", "s", "--start", "09:00", "--end", "09:00" }, "never closes the game")]

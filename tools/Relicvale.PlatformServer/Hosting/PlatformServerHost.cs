@@ -80,8 +80,8 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
             existing = await store.FindAccountAsync(guestId, ct);
         }
         if (existing is { Blocked: true })
-            log.LogWarning("the guest account {GuestId} is blocked by an operator, so guest logins are refused; " +
-                           "'block --id {GuestId} --unblock' allows them again", guestId, guestId);
+            log.LogWarning("the guest account {GuestId} is blocked, so guest logins are refused (an operator's block stays " +
+                           "over restarts); 'block --id {GuestId} --unblock' allows them again", guestId, guestId);
 
         foreach (var (school, span) in options.ShutdownSpans)
         {

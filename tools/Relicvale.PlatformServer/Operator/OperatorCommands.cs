@@ -118,6 +118,8 @@ public static class OperatorCommands
         var classNo = args.RequiredInt("class");
         if (loginId.Length > LoginService.MaxLoginIdLength)
             throw new UsageException($"option '--id' is longer than {LoginService.MaxLoginIdLength} characters");
+        // Login refuses such an id, so the pupil could never sign in.
+        if (loginId.Contains('\0')) throw new UsageException("option '--id' holds a NUL character");
         if (school == SqlPlatformStore.DefaultSpanSchool) throw new UsageException("'*' is not a school name");
         var password = await input.ReadLineAsync(ct);
         if (string.IsNullOrEmpty(password))
