@@ -24,7 +24,7 @@ public sealed record RunResult(int ExitCode, string Output, string Errors, strin
 }
 
 /// <summary>
-/// Runs the built desktop executable on a private virtual screen (xvfb-run) with its own data and config
+/// Runs the built desktop executable on a private virtual screen (Xvfb) with its own data and config
 /// folders, and returns its exit code and output. Tests skip, saying why, when no virtual screen can be made.
 /// </summary>
 public static class DesktopRun
@@ -121,30 +121,23 @@ public static class DesktopRun
         }
         if (alongside?.Contains("xdotool", StringComparison.Ordinal) == true) SkipWithout("xdotool", "xdotool");
         work ??= NewWorkFolder();
-        var psi = new ProcessStartInfo("xvfb-run")
+        var psi = new ProcessStartInfo("sh")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = work,
         };
-        // Each run starts its search for a free display at its own number: parallel runs of "xvfb-run -a" from
-        // the same number can pick the same display and fail.
-        psi.ArgumentList.Add("-a");
-        psi.ArgumentList.Add("-n");
-        psi.ArgumentList.Add(NextDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add("-s");
-        psi.ArgumentList.Add($"-screen 0 {screenWidth}x{screenHeight}x24");
         // The game starts with every signal at its default action, as from a desktop session: a test runner
         // started in the background passes on SIGINT and SIGQUIT ignored, and an ignored signal stays ignored.
-        string shell = (windowManager ? "matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & " + WaitForWindowManager : "")
+        string game = (windowManager ? "matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & " + WaitForWindowManager : "")
             + (before is not null ? $"( {before} ) >/dev/null 2>&1; " : "")
             + (alongside is not null ? $"( {alongside} ) >/dev/null 2>&1 & " : "")
             + "exec env --default-signal \"$@\"";
-        psi.ArgumentList.Add("sh");
         psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add(shell);
+        psi.ArgumentList.Add(VirtualScreen(screenWidth, screenHeight));
         psi.ArgumentList.Add("sh");
+        psi.ArgumentList.Add(game);
         psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(Executable);
         foreach (string a in args) psi.ArgumentList.Add(a);
@@ -201,20 +194,32 @@ public static class DesktopRun
     public const string ThenQuit = "sleep 1; kill -TERM $$";
 
     // Full screen needs the window manager up before the game's window maps; it announces itself on the root window.
-    private static readonly string WaitForWindowManager =
-        WaitUntil("xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'") + "; ";
+    private const string WindowManagerUp = "xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'";
+
+    private static readonly string WaitForWindowManager = WaitUntil(WindowManagerUp)
+        + $"; {WindowManagerUp} || echo '[Error] The window manager did not start within a minute.' >&2; ";
 
     /// <summary>A shell loop that polls <paramref name="condition"/> until it holds or a minute of real time has passed.</summary>
     private static string WaitUntil(string condition) =>
         $"end=$(( $(date +%s) + 60 )); until {condition} || [ $(date +%s) -ge $end ]; do sleep 0.1; done";
 
-    private static int _runs;
-
-    private static int NextDisplayNumber() => 200 + Environment.ProcessId % 100 * 50 + Interlocked.Increment(ref _runs) % 50;
+    /// <summary>
+    /// A shell script that starts a private X server, runs its first argument as a shell script (with the rest as
+    /// that script's arguments) on it, then ends the server. The server picks a free display itself and reports it
+    /// (-displayfd): choosing a number beforehand races parallel runs, and the runs of other test processes, for it.
+    /// The inner script's "$$" is the game once it execs it.
+    /// </summary>
+    private static string VirtualScreen(int width, int height) =>
+        "game=$1; shift; rm -f .display; "
+        + $"Xvfb -displayfd 3 -screen 0 {width}x{height}x24 -nolisten tcp 3>.display >/dev/null 2>&1 & xvfb=$!; "
+        + WaitUntil("[ -s .display ]") + "; "
+        + "if [ ! -s .display ]; then echo 'The virtual X screen (Xvfb) did not start.' >&2; kill $xvfb 2>/dev/null; exit 97; fi; "
+        + "DISPLAY=\":$(cat .display)\" sh -c \"$game\" sh \"$@\"; status=$?; "
+        + "kill $xvfb 2>/dev/null; wait $xvfb 2>/dev/null; exit $status";
 
     private static string? FindWhyNoScreen()
     {
-        foreach (string tool in new[] { "xvfb-run", "Xvfb" })
+        foreach (string tool in new[] { "Xvfb" })
             if (!OnPath(tool)) return $"No virtual X screen can be made: {tool} is not installed (Debian package xvfb).";
         return null;
     }

@@ -315,4 +315,21 @@ public class InputFieldTests : InputFieldTestBase
         _ui.Host.Tap(760 + 60, 540);
         Assert.Equal(_field.selectionAnchorPosition, _field.selectionFocusPosition);
     }
+
+    [Fact]
+    public void A_shift_press_extends_the_selection_from_the_caret_to_the_press()
+    {
+        _field.SetTextWithoutNotify("abcdef");
+        _field.onFocusSelectAll = false;
+        Focus();
+        _ui.Host.RunSeconds(0.5f);                                // not a double click
+        _ui.Host.Tap(760 + 12 * 1 + 2, 540);                      // caret after a
+        _ui.Host.RunSeconds(0.5f);
+        _ui.Host.KeyDown(Key.LeftShift);
+        _ui.Host.Tap(760 + 12 * 4 + 2, 540);                      // to after d
+        _ui.Host.KeyUp(Key.LeftShift);
+        Assert.Equal((1, 4), (_field.selectionAnchorPosition, _field.selectionFocusPosition));
+        Type("X");
+        Assert.Equal("aXef", _field.text);
+    }
 }

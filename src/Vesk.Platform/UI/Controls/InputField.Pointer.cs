@@ -1,6 +1,6 @@
 namespace Vesk.Platform;
 
-/// <summary>The input field's pointer: presses place the caret, drags select, double and triple clicks select words and all.</summary>
+/// <summary>The input field's pointer: presses place the caret (Shift: extend the selection), drags select, double and triple clicks select words and all.</summary>
 public partial class InputField
 {
     public override void OnPointerDown(PointerEvent e)
@@ -10,9 +10,14 @@ public partial class InputField
         _pressFocused = !wasFocused;
         base.OnPointerDown(e);
         if (e.button != 0 || !IsInteractable()) return;
-        // The first press focuses (and may select all); a press on a focused field moves the caret (and ends
-        // an unfinished composition: the input method's text would otherwise jump to the new place).
-        if (wasFocused && IndexAt(e) is int i) { DropComposition(); _anchor = _focus = i; CaretMoved(); }
+        // The first press focuses (and may select all); a press on a focused field moves the caret, with Shift
+        // extends the selection to it (and ends an unfinished composition: the input method's text would
+        // otherwise jump to the new place).
+        if (!wasFocused || IndexAt(e) is not int i) return;
+        DropComposition();
+        _focus = i;
+        if (!Input.GetKey(Key.LeftShift) && !Input.GetKey(Key.RightShift)) _anchor = i;
+        CaretMoved();
     }
 
     private bool _pressFocused;
