@@ -13,12 +13,13 @@ public static class EmbeddedPlatformServer
     private static PlatformServerHost? _host;
 
     /// <summary>
-    /// The base URL the game should use (no trailing slash). A configured URL is returned unchanged;
-    /// with none (null or empty) the local server is started once and its address returned.
+    /// The base URL the game should use (no trailing slash: the game appends "/api/" itself). A configured URL
+    /// is returned without surrounding spaces and trailing slashes; with none (null or empty) the local server
+    /// is started once and its address returned.
     /// </summary>
     public static string ResolveServerUrl(string? configuredServerUrl, string userDataFolder, string? settingsPath = null)
     {
-        if (!string.IsNullOrWhiteSpace(configuredServerUrl)) return configuredServerUrl;
+        if (!string.IsNullOrWhiteSpace(configuredServerUrl)) return configuredServerUrl.Trim().TrimEnd('/');
         lock (Gate)
         {
             _host ??= EmbeddedServer.StartAsync(userDataFolder, settingsPath).GetAwaiter().GetResult();

@@ -49,7 +49,7 @@ public sealed class SvgRasterCache(string folder)
     {
         if (!Fits(width, height) || rgba.Length != width * height * 4) return;
         string path = PathFor(svg, width, height);
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        string temp = TempFileName.For(path);
         try
         {
             Directory.CreateDirectory(Folder);

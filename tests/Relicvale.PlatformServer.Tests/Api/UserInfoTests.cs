@@ -57,6 +57,36 @@ public sealed class UserInfoTests
         Assert.False(info.Data.TryGetProperty("startTime", out _));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
+    public async Task A_damaged_span_row_is_skipped_with_one_log_line_and_the_default_span_applies(string kind)
+    {
+        await using var server = await TestServer.StartAsync(kind: kind);
+        await server.Store.SetShutdownAsync(TestServer.School, ShutdownSpan.Parse("09:00", "17:00", "test"));
+        await server.Store.SetShutdownAsync("*", ShutdownSpan.Parse("22:00", "06:00", "test"));
+        await RawSql.ExecuteAsync(server.Database, $"UPDATE shutdown_spans SET start_time = '9:00' WHERE school = '{TestServer.School}'");
+        await server.AddPupilAsync("pupil01", "right");
+        var uuid = (await server.LoginAsync("pupil01", "right")).Data.GetProperty("uuid").GetString()!;
+
+        for (var i = 0; i < 2; i++)
+        {
+            var info = await server.PostAsync("game/userInfo", ("gameNo", "5"), ("uuid", uuid));
+            Assert.Equal((200, 1), (info.Status, info.Code));
+            Assert.Equal(("22:00", "06:00"), (info.Root.GetProperty("startTime").GetString(), info.Root.GetProperty("endTime").GetString()));
+        }
+        var line = Assert.Single(server.Logs.Lines, l => l.Contains("stored shut-down span"));
+        Assert.Contains($"'{TestServer.School}'", line);
+        Assert.Contains("start_time '9:00'", line);
+
+        // With the default damaged as well, the pupil is unrestricted.
+        await RawSql.ExecuteAsync(server.Database, "UPDATE shutdown_spans SET end_time = '' WHERE school = '*'");
+        var unrestricted = await server.PostAsync("game/userInfo", ("gameNo", "5"), ("uuid", uuid));
+        Assert.Equal(1, unrestricted.Code);
+        Assert.False(unrestricted.Root.TryGetProperty("startTime", out _));
+        Assert.False(unrestricted.Root.TryGetProperty("endTime", out _));
+        Assert.Single(server.Logs.Lines, l => l.Contains("school '*': end_time ''"));
+    }
+
     [Fact]
     public async Task Unknown_and_expired_sessions_are_refused_with_a_korean_text()
     {

@@ -55,6 +55,11 @@ public sealed class SettingsFileTests
         { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "lockoutFailures": 0 } }""", "server.lockoutFailures" },
         { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "passwordIterations": 0 } }""", "server.passwordIterations" },
         { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "maxBodyBytes": 2147483647 } }""", "server.maxBodyBytes" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "serverUrl": "school.example/api" }""", "serverUrl" },
+        { $$"""{ "guestLoginId": "{{new string('g', 65)}}", "guestPassword": "p" }""", "guestLoginId" },
+        { $$"""{ "guestLoginId": "g", "guestPassword": "{{new string('p', 257)}}" }""", "guestPassword" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "testServerUrl": "file:///etc/hosts" }""", "testServerUrl" },
+        { """{ "guestLoginId": "g", "guestPassword": "p", "server": { "shutdownSpans": { "B": { "start": "09:00", "end": "09:00" } } } }""", "shutdownSpans.B" },
     };
 
     [Theory]

@@ -63,8 +63,12 @@ public sealed class OperatorCommandTests : IDisposable
     [InlineData("", new[] { "add-pupil", "--id", "p", "--school", "s", "--grade", "1", "--class", "1" }, "standard input")]
     [InlineData("pw\n", new[] { "add-pupil", "--id", "p", "--school", "s", "--grade", "three", "--class", "1" }, "--grade")]
     [InlineData("pw\n", new[] { "add-pupil", "--school", "s", "--grade", "1", "--class", "1" }, "--id")]
+    [InlineData("pw\n", new[] { "add-pupil", "--id", "a\0b", "--school", "s", "--grade", "1", "--class", "1" }, "NUL")]
     [InlineData("pw\n", new[] { "add-pupil", "--id", "guest", "--school", "s", "--grade", "1", "--class", "1" }, "guest")]
     [InlineData("", new[] { "set-shutdown", "--school", "s", "--start", "9:00", "--end", "17:00" }, "9:00")]
+    [InlineData("", new[] { "set-shutdown", "--school", "s", "--start", "09:00", "--end", "09:00" }, "never closes the game")]
+    [InlineData("", new[] { "set-shutdown", "--school", "s", "--clear", "--start", "09:00" }, "not both")]
+    [InlineData("", new[] { "play-time", "--from", "2026-03-10", "--to", "2026-03-09" }, "after --to")]
     [InlineData("", new[] { "frobnicate" }, "frobnicate")]
     [InlineData("", new[] { "block", "--id", "p", "--colour", "red" }, "--colour")]
     [InlineData("", new[] { "export-csv", "everything" }, "everything")]
@@ -97,6 +101,22 @@ public sealed class OperatorCommandTests : IDisposable
         Assert.Equal(0, (await Run("", "set-shutdown", "--school", "한빛", "--clear")).Exit);
         await using (var store = PlatformStores.Open(_database))
             Assert.Null(await store.FindShutdownAsync("한빛"));
+    }
+
+    [Fact]
+    public async Task Clearing_a_span_the_settings_file_also_gives_says_that_the_next_start_sets_it_again()
+    {
+        File.WriteAllText(_settings, $$"""
+            { "guestLoginId": "guest", "guestPassword": "guest-pw",
+              "server": { "database": {{System.Text.Json.JsonSerializer.Serialize(_database)}}, "passwordIterations": 1000,
+                          "shutdownSpans": { "한빛": { "start": "09:00", "end": "17:00" } } } }
+            """);
+        Assert.Equal(0, (await Run("", "set-shutdown", "--school", "한빛", "--start", "10:00", "--end", "11:00")).Exit);
+        var cleared = await Run("", "set-shutdown", "--school", "한빛", "--clear");
+        Assert.Equal(0, cleared.Exit);
+        Assert.Contains("09:00-17:00", cleared.Out);
+        Assert.Contains("next server start", cleared.Out);
+        Assert.DoesNotContain("next server start", (await Run("", "set-shutdown", "--school", "다른", "--clear")).Out);
     }
 
     private async Task SeedReportsAsync()

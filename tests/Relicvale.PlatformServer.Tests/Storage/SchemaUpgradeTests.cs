@@ -31,6 +31,7 @@ public sealed class SchemaUpgradeTests : IDisposable
             DROP INDEX login_failures_by_time;
             ALTER TABLE login_failures DROP COLUMN last_failure_at;
             ALTER TABLE sessions DROP COLUMN client_address;
+            ALTER TABLE accounts DROP COLUMN guest_retired;
             DELETE FROM schema_version WHERE version > 1;
             """);
         Run(database, $"INSERT INTO login_failures VALUES ('locked', 0, {T0.AddHours(1).ToUnixTimeMilliseconds()}), ('counted', 2, 0)");
@@ -41,7 +42,7 @@ public sealed class SchemaUpgradeTests : IDisposable
         Assert.Equal(T0.AddHours(1), await upgraded.FindLoginLockAsync("locked"));
         Assert.Equal(1, await upgraded.RecordLoginFailureAsync("other", T0, T0.AddDays(-1)));
         Assert.Equal(T0.AddHours(1), await upgraded.FindLoginLockAsync("locked")); // a running lock is never forgotten
-        Assert.Equal("# schema_version\n1|\n2|\n3|\n", DatabaseSnapshot.Take(database, "schema_version").ReplaceLineEndings("\n"));
+        Assert.Equal("# schema_version\n1|\n2|\n3|\n4|\n", DatabaseSnapshot.Take(database, "schema_version").ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -56,6 +57,7 @@ public sealed class SchemaUpgradeTests : IDisposable
         }
         Run(database, """
             ALTER TABLE sessions DROP COLUMN client_address;
+            ALTER TABLE accounts DROP COLUMN guest_retired;
             DELETE FROM schema_version WHERE version > 2;
             """);
         Run(database, $"INSERT INTO sessions VALUES ('old-key', {user}, {T0.ToUnixTimeMilliseconds()}, {T0.AddHours(5).ToUnixTimeMilliseconds()})");

@@ -52,3 +52,22 @@ public sealed class TestDatabase(string database, Func<Task>? drop) : IAsyncDisp
 
     public ValueTask DisposeAsync() => drop is null ? ValueTask.CompletedTask : new ValueTask(drop());
 }
+
+/// <summary>Runs SQL straight on a test database, past the store: to damage rows as a hand edit or a fault would.</summary>
+public static class RawSql
+{
+    public static async Task ExecuteAsync(string database, string sql)
+    {
+        System.Data.Common.DbConnection connection = Relicvale.PlatformServer.Storage.PlatformStores.IsPostgres(database)
+            ? new NpgsqlConnection(database)
+            : new Microsoft.Data.Sqlite.SqliteConnection(
+                new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = database, Pooling = false }.ToString());
+        await using (connection)
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+}

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
@@ -101,10 +102,18 @@ internal sealed class GameApi(
 
     private async Task<ShutdownSpan?> ShutdownSpanAsync(string school, CancellationToken ct)
     {
-        if (!options.Faults.ShutdownStartsNow) return await store.FindShutdownAsync(school, ct);
+        if (!options.Faults.ShutdownStartsNow) return await store.FindShutdownAsync(school, ReportDamagedSpan, ct);
         var now = TimeOnly.FromDateTime(options.Clock.GetLocalNow().DateTime);
         var start = new TimeOnly(now.Hour, now.Minute);
         return new ShutdownSpan(start, start.Add(FaultSpanLength));
+    }
+
+    /// <summary>Damaged span rows already reported; each is logged once, not at every sign-in.</summary>
+    private readonly ConcurrentDictionary<string, byte> _reportedSpanDamage = new(StringComparer.Ordinal);
+
+    private void ReportDamagedSpan(string problem)
+    {
+        if (_reportedSpanDamage.TryAdd(problem, 0)) log.LogWarning("{Problem}", problem);
     }
 
     private async Task<JsonObject> SaveProgressAsync(GameForm form, string client, CancellationToken ct)

@@ -53,7 +53,6 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         try
         {
             await store.MigrateAsync(ct);
-            await PrepareAccountsAsync(store, options, ct);
             return await BuildAndStartAsync(store, options, ct);
         }
         catch
@@ -63,17 +62,44 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
         }
     }
 
-    /// <summary>Puts the guest account and the configured shut-down spans into the store.</summary>
-    private static async Task PrepareAccountsAsync(IPlatformStore store, PlatformServerOptions options, CancellationToken ct)
+    /// <summary>
+    /// Puts the guest account and the configured shut-down spans into the store. What an operator changed with the
+    /// operator commands is kept, and the log says where it differs from the settings file.
+    /// </summary>
+    private static async Task PrepareAccountsAsync(IPlatformStore store, PlatformServerOptions options, ILogger log, CancellationToken ct)
     {
-        var existing = await store.FindAccountAsync(options.GuestLoginId, ct);
+        var guestId = options.GuestLoginId;
+        var existing = await store.FindAccountAsync(guestId, ct);
         if (existing is { IsGuest: false })
-            throw new InvalidOperationException($"the guest login id '{options.GuestLoginId}' already belongs to a pupil");
-        // Hash only when the stored guest password differs, so a start does not cost a fresh hash each time.
+            throw new InvalidOperationException($"the guest login id '{guestId}' already belongs to a pupil");
+        // Hash only when the stored guest password differs, so a start does not cost a fresh hash each time; a
+        // blocked guest goes to the store too, which reopens it only when a change of guest id had closed it.
         if (existing is null || existing.Blocked || !PasswordHasher.Verify(options.GuestPassword, existing.PasswordHash))
-            await store.EnsureGuestAsync(options.GuestLoginId, PasswordHasher.Hash(options.GuestPassword, options.PasswordIterations), ct);
+        {
+            await store.EnsureGuestAsync(guestId, PasswordHasher.Hash(options.GuestPassword, options.PasswordIterations), ct);
+            existing = await store.FindAccountAsync(guestId, ct);
+        }
+        if (existing is { Blocked: true })
+            log.LogWarning("the guest account {GuestId} is blocked, so guest logins are refused (an operator's block stays " +
+                           "over restarts); 'block --id {GuestId} --unblock' allows them again", guestId, guestId);
+
         foreach (var (school, span) in options.ShutdownSpans)
-            await store.SetShutdownAsync(school, span, ct);
+        {
+            var seed = await store.SeedShutdownAsync(school, span, ct);
+            switch (seed.Outcome)
+            {
+                case SpanSeedOutcome.Added:
+                    log.LogInformation("shut-down span of {School} set from the settings file: {Span}", school, span);
+                    break;
+                case SpanSeedOutcome.KeptStored:
+                    log.LogWarning("shut-down span of {School}: the database's {Stored} (set with set-shutdown) is kept; " +
+                                   "the settings file's {Span} is not applied", school, seed.Span, span);
+                    break;
+                case SpanSeedOutcome.ReplacedDamaged:
+                    log.LogWarning("{Problem}; replaced with the settings file's {Span}", seed.Problem, span);
+                    break;
+            }
+        }
     }
 
     private static async Task<PlatformServerHost> BuildAndStartAsync(IPlatformStore store, PlatformServerOptions options, CancellationToken ct)
@@ -100,6 +126,15 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Relicvale.PlatformServer");
+        try
+        {
+            await PrepareAccountsAsync(store, options, log, ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var heartbeats = new HeartbeatWriter(store, log, PlatformStores.IsPostgres(options.Database) ? PostgresHeartbeatWriters : 1);
         var reportLimit = new ReportRateLimiter(options.ReportBurst, options.ReportsPerMinute, options.Clock, log);
         var api = new GameApi(store, heartbeats, new LoginService(store, options, log), reportLimit, options, log);

@@ -73,6 +73,12 @@ public sealed class PlatformServerOptions
         if (string.IsNullOrWhiteSpace(Database)) throw new ArgumentException("the database setting is empty", nameof(Database));
         if (string.IsNullOrWhiteSpace(GuestLoginId)) throw new ArgumentException("the guest login id is empty", nameof(GuestLoginId));
         if (string.IsNullOrEmpty(GuestPassword)) throw new ArgumentException("the guest password is empty", nameof(GuestPassword));
+        // Longer ones are refused at login, so a guest account with them could never sign in.
+        if (GuestLoginId.Length > Accounts.LoginService.MaxLoginIdLength || GuestLoginId.Contains('\0'))
+            throw new ArgumentException(
+                $"is longer than {Accounts.LoginService.MaxLoginIdLength} characters or holds a NUL character", nameof(GuestLoginId));
+        if (GuestPassword.Length > Accounts.LoginService.MaxPasswordLength)
+            throw new ArgumentException($"is longer than {Accounts.LoginService.MaxPasswordLength} characters", nameof(GuestPassword));
         if (LockoutFailures < 1) throw new ArgumentOutOfRangeException(nameof(LockoutFailures), LockoutFailures, "must be at least 1");
         if (SessionLifetime <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(SessionLifetime), SessionLifetime, "must be positive");
         if (ReportBurst < 1) throw new ArgumentOutOfRangeException(nameof(ReportBurst), ReportBurst, "must be at least 1");

@@ -78,7 +78,17 @@ public sealed class PlatformSettingsFile
             throw new PlatformSettingsException($"{path}: field guestLoginId is missing or empty");
         if (string.IsNullOrEmpty(settings.GuestPassword))
             throw new PlatformSettingsException($"{path}: field guestPassword is missing or empty");
+        CheckUrl(settings.ServerUrl, "serverUrl", path);
+        CheckUrl(settings.TestServerUrl, "testServerUrl", path);
         return settings;
+    }
+
+    /// <summary>An address the game sends requests to: empty (none), or an absolute http:// or https:// URL.</summary>
+    private static void CheckUrl(string url, string field, string path)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https"))
+            throw new PlatformSettingsException($"{path}: field {field} ('{url}') must be empty or an http:// or https:// address");
     }
 
     /// <summary>Server options from this file; an empty database setting falls back to <paramref name="defaultDatabase"/>.</summary>
@@ -136,6 +146,8 @@ public sealed class PlatformSettingsFile
     /// <summary>The file's field behind each option that <see cref="PlatformServerOptions.Validate"/> may refuse.</summary>
     private static readonly Dictionary<string, string> FieldNames = new()
     {
+        [nameof(PlatformServerOptions.GuestLoginId)] = "guestLoginId",
+        [nameof(PlatformServerOptions.GuestPassword)] = "guestPassword",
         [nameof(PlatformServerOptions.SessionLifetime)] = "server.sessionHours",
         [nameof(PlatformServerOptions.LockoutDuration)] = "server.lockoutSeconds",
         [nameof(PlatformServerOptions.LockoutFailures)] = "server.lockoutFailures",

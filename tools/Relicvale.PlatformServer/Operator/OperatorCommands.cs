@@ -118,6 +118,8 @@ public static class OperatorCommands
         var classNo = args.RequiredInt("class");
         if (loginId.Length > LoginService.MaxLoginIdLength)
             throw new UsageException($"option '--id' is longer than {LoginService.MaxLoginIdLength} characters");
+        // Login refuses such an id, so the pupil could never sign in.
+        if (loginId.Contains('\0')) throw new UsageException("option '--id' holds a NUL character");
         if (school == SqlPlatformStore.DefaultSpanSchool) throw new UsageException("'*' is not a school name");
         var password = await input.ReadLineAsync(ct);
         if (string.IsNullOrEmpty(password))
@@ -152,11 +154,20 @@ public static class OperatorCommands
     private static async Task<int> SetShutdownAsync(CommandArguments args, TextWriter output, CancellationToken ct)
     {
         var school = args.Required("school");
-        ShutdownSpan? span = args.Flag("clear") ? null
-            : ShutdownSpan.Parse(args.Required("start"), args.Required("end"), "set-shutdown");
-        await using var store = await OpenStoreAsync(args, ct);
+        var clear = args.Flag("clear");
+        if (clear && (args.Optional("start") is not null || args.Optional("end") is not null))
+            throw new UsageException("set-shutdown takes either --clear or --start and --end, not both");
+        ShutdownSpan? span = clear ? null : ShutdownSpan.Parse(args.Required("start"), args.Required("end"), "set-shutdown");
+        var options = LoadOptions(args);
+        await using var store = PlatformStores.Open(options.Database);
+        await store.MigrateAsync(ct);
         await store.SetShutdownAsync(school, span, ct);
-        await output.WriteLineAsync(span is { } s ? $"shut-down span of {school}: {s.StartText}-{s.EndText}" : $"cleared the span of {school}");
+        await output.WriteLineAsync(span is { } s ? $"shut-down span of {school}: {s}" : $"cleared the span of {school}");
+        // A server start seeds the settings file's spans into schools that have none, so a clear would not last.
+        if (span is null && options.ShutdownSpans.TryGetValue(school, out var configured))
+            await output.WriteLineAsync(
+                $"note: the settings file gives {school} the span {configured}; the next server start sets it again " +
+                "unless it is removed from the file");
         return 0;
     }
 
@@ -174,6 +185,8 @@ public static class OperatorCommands
     private static async Task<IReadOnlyList<PlayTimeRow>> PlayTimeRowsAsync(IPlatformStore store, CommandArguments args, CancellationToken ct)
     {
         var zone = TimeZoneInfo.Local;
+        if (args.OptionalDate("from") is { } first && args.OptionalDate("to") is { } last && first > last)
+            throw new UsageException($"--from {first:yyyy-MM-dd} is after --to {last:yyyy-MM-dd}");
         var from = args.OptionalDate("from") is { } f ? LocalMidnight(f, zone) : DateTimeOffset.UnixEpoch;
         var to = args.OptionalDate("to") is { } t ? LocalMidnight(t.AddDays(1), zone) : DateTimeOffset.MaxValue.AddDays(-1);
         return PlayTime.PerPupilAndDay(await store.ListHeartbeatsAsync(args.Optional("id"), from, to, ct), zone);

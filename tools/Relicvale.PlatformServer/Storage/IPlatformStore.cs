@@ -14,13 +14,20 @@ public interface IPlatformStore : IAsyncDisposable
     /// <summary>Adds a pupil and returns the user number; throws <see cref="DuplicateLoginIdException"/>.</summary>
     Task<long> AddPupilAsync(NewPupil pupil, CancellationToken ct = default);
 
-    /// <summary>Makes <paramref name="loginId"/> the one guest account with this password hash.</summary>
+    /// <summary>
+    /// Makes <paramref name="loginId"/> the one guest account with this password hash. Other guest accounts are
+    /// retired (blocked, their sessions ended). A block that an operator set on this account stays; only the
+    /// block of a retirement is lifted.
+    /// </summary>
     Task EnsureGuestAsync(string loginId, string passwordHash, CancellationToken ct = default);
 
     Task<Account?> FindAccountAsync(string loginId, CancellationToken ct = default);
     Task<IReadOnlyList<Account>> ListAccountsAsync(CancellationToken ct = default);
 
-    /// <summary>False when no account has that login id. Blocking also ends the account's sessions.</summary>
+    /// <summary>
+    /// False when no account has that login id. Blocking also ends the account's sessions. This is the operator's
+    /// decision: it outlasts <see cref="EnsureGuestAsync"/> at the next start.
+    /// </summary>
     Task<bool> SetBlockedAsync(string loginId, bool blocked, CancellationToken ct = default);
 
     /// <summary>
@@ -52,9 +59,20 @@ public interface IPlatformStore : IAsyncDisposable
     /// <summary>Sets (or, with null, clears) a school's span; school "*" is the default for all others.</summary>
     Task SetShutdownAsync(string school, ShutdownSpan? span, CancellationToken ct = default);
 
-    /// <summary>The school's own span, else the "*" span, else none.</summary>
-    Task<ShutdownSpan?> FindShutdownAsync(string school, CancellationToken ct = default);
-    Task<IReadOnlyList<SchoolSpan>> ListShutdownsAsync(CancellationToken ct = default);
+    /// <summary>
+    /// Stores the span only when the school has none (or only a damaged one); a span set before, by an operator
+    /// for example, stays. Safe when several servers start at once.
+    /// </summary>
+    Task<SpanSeed> SeedShutdownAsync(string school, ShutdownSpan span, CancellationToken ct = default);
+
+    /// <summary>
+    /// The school's own span, else the "*" span, else none. A stored row that cannot be read counts as absent and is
+    /// told to <paramref name="damaged"/> (naming the school and the field).
+    /// </summary>
+    Task<ShutdownSpan?> FindShutdownAsync(string school, Action<string>? damaged = null, CancellationToken ct = default);
+
+    /// <summary>Every usable span by school; damaged rows are left out and told to <paramref name="damaged"/>.</summary>
+    Task<IReadOnlyList<SchoolSpan>> ListShutdownsAsync(Action<string>? damaged = null, CancellationToken ct = default);
 
     /// <summary>Stores a progress report; false when the same report was stored before (nothing changes).</summary>
     Task<bool> SaveProgressAsync(ProgressReport report, CancellationToken ct = default);

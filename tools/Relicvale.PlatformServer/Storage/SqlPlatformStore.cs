@@ -84,6 +84,11 @@ public abstract class SqlPlatformStore : IPlatformStore
         """
         ALTER TABLE sessions ADD COLUMN client_address TEXT NOT NULL DEFAULT '';
         """,
+        // 4: a guest account blocked because another guest id took its place, told apart from an operator's block,
+        // so that a returning guest id is opened again but an operator's block stays
+        $"""
+        ALTER TABLE accounts ADD COLUMN guest_retired {FlagColumn} NOT NULL DEFAULT FALSE;
+        """,
     ];
 
     public virtual async Task MigrateAsync(CancellationToken ct = default)
@@ -125,13 +130,22 @@ public abstract class SqlPlatformStore : IPlatformStore
         await using var connection = await OpenAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         // A guest account left from an earlier guest id must not stay open with a password nobody manages.
-        await ExecuteAsync(connection, tx,
-            "UPDATE accounts SET blocked = @true WHERE is_guest = @true AND login_id <> @id", ct,
-            ("true", true), ("id", loginId));
         await ExecuteAsync(connection, tx, """
-            INSERT INTO accounts(login_id, password_hash, school, grade, class_no, is_guest, blocked)
-            VALUES (@id, @hash, '', 0, 0, @true, @false)
-            ON CONFLICT(login_id) DO UPDATE SET password_hash = @hash, is_guest = @true, blocked = @false
+            DELETE FROM sessions WHERE user_no IN
+                (SELECT user_no FROM accounts WHERE is_guest = @true AND login_id <> @id AND blocked = @false)
+            """, ct, ("true", true), ("false", false), ("id", loginId));
+        await ExecuteAsync(connection, tx,
+            "UPDATE accounts SET blocked = @true, guest_retired = @true WHERE is_guest = @true AND login_id <> @id AND blocked = @false", ct,
+            ("true", true), ("false", false), ("id", loginId));
+        // Only a retirement's block is lifted here; an operator's block is the operator's to lift. A pupil's
+        // account of that id is never turned into the guest.
+        await ExecuteAsync(connection, tx, """
+            INSERT INTO accounts(login_id, password_hash, school, grade, class_no, is_guest, blocked, guest_retired)
+            VALUES (@id, @hash, '', 0, 0, @true, @false, @false)
+            ON CONFLICT(login_id) DO UPDATE SET password_hash = @hash,
+                blocked = CASE WHEN accounts.guest_retired = @true THEN @false ELSE accounts.blocked END,
+                guest_retired = @false
+            WHERE accounts.is_guest = @true
             """, ct, ("id", loginId), ("hash", passwordHash), ("true", true), ("false", false));
         await tx.CommitAsync(ct);
     }
@@ -154,8 +168,8 @@ public abstract class SqlPlatformStore : IPlatformStore
     {
         await using var connection = await OpenAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
-        var found = await ExecuteAsync(connection, tx, "UPDATE accounts SET blocked = @b WHERE login_id = @id", ct,
-            ("b", blocked), ("id", loginId)) > 0;
+        var found = await ExecuteAsync(connection, tx, "UPDATE accounts SET blocked = @b, guest_retired = @false WHERE login_id = @id", ct,
+            ("b", blocked), ("false", false), ("id", loginId)) > 0;
         if (found && blocked)
             await ExecuteAsync(connection, tx,
                 "DELETE FROM sessions WHERE user_no IN (SELECT user_no FROM accounts WHERE login_id = @id)", ct, ("id", loginId));
@@ -279,20 +293,66 @@ public abstract class SqlPlatformStore : IPlatformStore
             """, ct, ("school", school), ("start", s.StartText), ("end", s.EndText));
     }
 
-    public async Task<ShutdownSpan?> FindShutdownAsync(string school, CancellationToken ct = default)
+    public async Task<SpanSeed> SeedShutdownAsync(string school, ShutdownSpan span, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        var added = await ExecuteAsync(connection, null, """
+            INSERT INTO shutdown_spans(school, start_time, end_time) VALUES (@school, @start, @end)
+            ON CONFLICT(school) DO NOTHING
+            """, ct, ("school", school), ("start", span.StartText), ("end", span.EndText)) > 0;
+        if (added) return new SpanSeed(SpanSeedOutcome.Added, span, null);
+        var rows = await QueryAsync("SELECT school, start_time, end_time FROM shutdown_spans WHERE school = @school",
+            ReadSpanRow, ct, ("school", school));
+        if (rows.Count == 0) return await SeedShutdownAsync(school, span, ct); // removed in between: seed afresh
+        var stored = rows[0];
+        if (stored.Span is { } kept) return new SpanSeed(kept == span ? SpanSeedOutcome.Same : SpanSeedOutcome.KeptStored, kept, null);
+        // A damaged row serves nobody: the configured span takes its place, unless someone mended it meanwhile.
+        await ExecuteAsync(connection, null, """
+            UPDATE shutdown_spans SET start_time = @start, end_time = @end
+            WHERE school = @school AND start_time = @oldStart AND end_time = @oldEnd
+            """, ct, ("school", school), ("start", span.StartText), ("end", span.EndText),
+            ("oldStart", (object?)stored.StartText ?? DBNull.Value), ("oldEnd", (object?)stored.EndText ?? DBNull.Value));
+        return new SpanSeed(SpanSeedOutcome.ReplacedDamaged, span, stored.Problem);
+    }
+
+    public async Task<ShutdownSpan?> FindShutdownAsync(string school, Action<string>? damaged = null, CancellationToken ct = default)
     {
         var rows = await QueryAsync("""
             SELECT school, start_time, end_time FROM shutdown_spans WHERE school = @school OR school = @default
-            """, ReadSpan, ct, ("school", school), ("default", DefaultSpanSchool));
-        var own = rows.FirstOrDefault(r => r.School == school) ?? rows.FirstOrDefault();
+            """, ReadSpanRow, ct, ("school", school), ("default", DefaultSpanSchool));
+        // A damaged row counts as absent, so the school falls back to the default span (or none).
+        var usable = Usable(rows, damaged);
+        var own = usable.FirstOrDefault(r => r.School == school) ?? usable.FirstOrDefault();
         return own?.Span;
     }
 
-    public Task<IReadOnlyList<SchoolSpan>> ListShutdownsAsync(CancellationToken ct = default) =>
-        QueryAsync("SELECT school, start_time, end_time FROM shutdown_spans ORDER BY school", ReadSpan, ct);
+    public async Task<IReadOnlyList<SchoolSpan>> ListShutdownsAsync(Action<string>? damaged = null, CancellationToken ct = default) =>
+        Usable(await QueryAsync("SELECT school, start_time, end_time FROM shutdown_spans ORDER BY school", ReadSpanRow, ct), damaged);
 
-    private static SchoolSpan ReadSpan(DbDataReader r) =>
-        new(r.GetString(0), ShutdownSpan.Parse(r.GetString(1), r.GetString(2), $"stored span of '{r.GetString(0)}'"));
+    private static List<SchoolSpan> Usable(IReadOnlyList<SpanRow> rows, Action<string>? damaged)
+    {
+        var usable = new List<SchoolSpan>(rows.Count);
+        foreach (var row in rows)
+        {
+            if (row.Span is { } span) usable.Add(new SchoolSpan(row.School, span));
+            else damaged?.Invoke(row.Problem);
+        }
+        return usable;
+    }
+
+    /// <summary>A row as stored, with its span when the row can be used and else what is wrong with it.</summary>
+    private sealed record SpanRow(string School, string? StartText, string? EndText, ShutdownSpan? Span, string Problem);
+
+    private static SpanRow ReadSpanRow(DbDataReader r)
+    {
+        var school = r.GetString(0);
+        // Read loosely: a row edited by hand may hold another type, and must not fail the whole query.
+        string? Text(int i) => r.IsDBNull(i) ? null : Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture);
+        var (start, end) = (Text(1), Text(2));
+        return ShutdownSpan.TryParse(start, end, out var span, out var problem, "start_time", "end_time")
+            ? new SpanRow(school, start, end, span, "")
+            : new SpanRow(school, start, end, null, $"stored shut-down span of school '{school}': {problem}; the span is skipped");
+    }
 
     public async Task<bool> SaveProgressAsync(ProgressReport report, CancellationToken ct = default)
     {

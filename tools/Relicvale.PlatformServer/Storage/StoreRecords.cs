@@ -22,5 +22,20 @@ public sealed record HeartbeatRow(long UserNo, string LoginId, string School, st
 
 public sealed record SchoolSpan(string School, ShutdownSpan Span);
 
+public enum SpanSeedOutcome
+{
+    /// <summary>The school had no span; the given one is now stored.</summary>
+    Added,
+    /// <summary>The school already had exactly this span.</summary>
+    Same,
+    /// <summary>The school had another span (an operator's); it stays, the given one is not applied.</summary>
+    KeptStored,
+    /// <summary>The school's stored span could not be read; the given one replaced it.</summary>
+    ReplacedDamaged,
+}
+
+/// <summary>What seeding a span did: the span the school has now, and for a replaced row what was wrong with it.</summary>
+public sealed record SpanSeed(SpanSeedOutcome Outcome, ShutdownSpan Span, string? Problem);
+
 public sealed class DuplicateLoginIdException(string loginId)
     : Exception($"the login id '{loginId}' is already taken");
