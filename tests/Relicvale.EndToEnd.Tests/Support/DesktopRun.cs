@@ -130,7 +130,7 @@ public static class DesktopRun
         };
         // The game starts with every signal at its default action, as from a desktop session: a test runner
         // started in the background passes on SIGINT and SIGQUIT ignored, and an ignored signal stays ignored.
-        string game = (windowManager ? "matchbox-window-manager -use_titlebar no >/dev/null 2>&1 & " + WaitForWindowManager : "")
+        string game = (windowManager ? "matchbox-window-manager -use_titlebar no >wm.log 2>&1 & " + WaitForWindowManager : "")
             + (before is not null ? $"( {before} ) >/dev/null 2>&1; " : "")
             + (alongside is not null ? $"( {alongside} ) >/dev/null 2>&1 & " : "")
             + "exec env --default-signal \"$@\"";
@@ -197,7 +197,7 @@ public static class DesktopRun
     private const string WindowManagerUp = "xprop -root _NET_SUPPORTING_WM_CHECK 2>/dev/null | grep -q 'window id'";
 
     private static readonly string WaitForWindowManager = WaitUntil(WindowManagerUp)
-        + $"; {WindowManagerUp} || echo '[Error] The window manager did not start within a minute.' >&2; ";
+        + $"; {WindowManagerUp} || echo \"[Error] The window manager did not start within a minute: $(head -c 300 wm.log)\" >&2; ";
 
     /// <summary>A shell loop that polls <paramref name="condition"/> until it holds or a minute of real time has passed.</summary>
     private static string WaitUntil(string condition) =>
@@ -207,11 +207,13 @@ public static class DesktopRun
     /// A shell script that starts a private X server, runs its first argument as a shell script (with the rest as
     /// that script's arguments) on it, then ends the server. The server picks a free display itself and reports it
     /// (-displayfd): choosing a number beforehand races parallel runs, and the runs of other test processes, for it.
+    /// It listens on the abstract local socket only: a server on the same display number that is just ending
+    /// removes the socket file of that number, which would cut a new server's file off from its clients.
     /// The inner script's "$$" is the game once it execs it.
     /// </summary>
     private static string VirtualScreen(int width, int height) =>
         "game=$1; shift; rm -f .display; "
-        + $"Xvfb -displayfd 3 -screen 0 {width}x{height}x24 -nolisten tcp 3>.display >/dev/null 2>&1 & xvfb=$!; "
+        + $"Xvfb -displayfd 3 -screen 0 {width}x{height}x24 -nolisten tcp -nolisten unix 3>.display >/dev/null 2>&1 & xvfb=$!; "
         + WaitUntil("[ -s .display ]") + "; "
         + "if [ ! -s .display ]; then echo 'The virtual X screen (Xvfb) did not start.' >&2; kill $xvfb 2>/dev/null; exit 97; fi; "
         + "DISPLAY=\":$(cat .display)\" sh -c \"$game\" sh \"$@\"; status=$?; "
