@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -64,31 +63,4 @@ public sealed partial class DesktopHost
         _input.screenWidth = pp.BackBufferWidth;
         _input.screenHeight = pp.BackBufferHeight;
     }
-
-    /// <summary>
-    /// Whether the window's OpenGL drawable is the back buffer's size, so what is drawn is what shows. They
-    /// differ for a moment while the window system carries out a resize or a switch to full screen; should they
-    /// stay apart (a display that scales windows in a way MonoGame does not follow: it asks SDL for no
-    /// high-density drawable), the log says so once. True when SDL cannot tell.
-    /// </summary>
-    private bool DrawableMatches()
-    {
-        if (!SdlWindowSize.TryRead(Window.Handle, out var logical, out var drawable) || drawable.width <= 0 || drawable.height <= 0) return true;
-        if (drawable == (_input.screenWidth, _input.screenHeight))
-        {
-            _drawableApartSince = null;
-            return true;
-        }
-        _drawableApartSince ??= Stopwatch.GetTimestamp();
-        if (!_drawableMismatchLogged && Stopwatch.GetElapsedTime(_drawableApartSince.Value) > DrawableSettleTime)
-        {
-            _drawableMismatchLogged = true;
-            Log.Notice($"The window's drawable is {drawable.width}x{drawable.height} pixels for a {logical.width}x{logical.height} window, but the game draws "
-                + $"{_input.screenWidth}x{_input.screenHeight}: this display scales windows in a way the game does not follow, so the picture may not fill the window.");
-        }
-        return false;
-    }
-
-    /// <summary>How long a window system may take to carry out a resize before the difference counts as lasting (real time).</summary>
-    private static readonly TimeSpan DrawableSettleTime = TimeSpan.FromSeconds(10);
 }

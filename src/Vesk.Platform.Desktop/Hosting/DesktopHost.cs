@@ -27,8 +27,7 @@ public sealed partial class DesktopHost : Game
     private long _frame;
     private double _time;
     private bool _quitAfterDraw, _shutDown, _resizing;
-    private bool _f11Held, _drawFaultLogged, _endShotTaken, _drawableMismatchLogged;
-    private long? _drawableApartSince;
+    private bool _f11Held, _drawFaultLogged, _endShotTaken;
     private Point _windowedSize;
     private readonly Task<PreparedFonts> _fonts;
     // Only guards a fixed-step run against a load that never ends.
@@ -233,10 +232,7 @@ public sealed partial class DesktopHost : Game
         _time += delta;
         if (Application.quitRequested) _quitAfterDraw = true;
         if (Screen.fullScreen != _graphics.IsFullScreen) SetFullScreen(Screen.fullScreen);
-        // The last of the frames asked for waits for a resize or a full-screen switch still under way, so its
-        // picture (the screenshot) is the window as it settled (at most ten seconds of real time).
-        bool settled = DrawableMatches() || _drawableMismatchLogged;
-        if (_options.Frames is { } n && _frame >= n && settled) _quitAfterDraw = true;
+        if (_options.Frames is { } n && _frame >= n) _quitAfterDraw = true;
         FrameEnded?.Invoke();
         _audio?.TopUp();
         Stats.EndUpdate();

@@ -115,4 +115,31 @@ public class DrawingTests
             p.AssertColour(cx + 70, cy, "#000000", what: $"just right of tile {i + 1}");
         }
     }
+
+    [SkippableFact]
+    public void A_size_tag_draws_its_glyph_at_that_size_from_the_same_baseline()
+    {
+        // A capital I (it stands on the baseline) at 24 and, inside a size tag, at 96 pixels: the tagged one stands four times
+        // as tall, and both stand on one baseline.
+        string work = DesktopRun.NewWorkFolder();
+        string shot = Path.Combine(work, "size.png");
+        DesktopRun.Run(["--content", DesktopRun.FixtureContent, "--scene", "Scenes/TextSize", "--frames", "3", "--fixed-step", "--screenshot", shot], work)
+            .AssertCleanRun();
+        Picture p = Picture.Load(shot);
+        var strokes = new List<(int left, int right, int top, int bottom)>();
+        for (int x = 330; x < 950; x++)
+        {
+            int top = int.MaxValue, bottom = -1;
+            for (int y = 250; y < 470; y++)
+                if (p.At(x, y).Red > 160) { top = Math.Min(top, y); bottom = y; }
+            if (bottom < 0) continue;
+            if (strokes.Count > 0 && strokes[^1].right == x - 1)
+                strokes[^1] = (strokes[^1].left, x, Math.Min(strokes[^1].top, top), Math.Max(strokes[^1].bottom, bottom));
+            else strokes.Add((x, x, top, bottom));
+        }
+        Assert.True(strokes.Count == 2, $"expected two strokes, found {strokes.Count}: {string.Join(", ", strokes)}");
+        double small = strokes[0].bottom - strokes[0].top + 1, large = strokes[1].bottom - strokes[1].top + 1;
+        Assert.InRange(large / small, 3.4, 4.6);
+        Assert.InRange(Math.Abs(strokes[0].bottom - strokes[1].bottom), 0, 2);
+    }
 }
