@@ -48,8 +48,9 @@ public partial class InputField
         // A host that sends Backspace as a typed character also sends its repeats that way.
         // (Typed text is not taken while Ctrl is held: then the field repeats Ctrl+Backspace itself.)
         if (!ctrl && Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
-        if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
-        if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
+        // On a multi-line field Home and End keep to the line shown (wrapped lines too); Ctrl goes to the whole text's ends.
+        if (Input.GetKeyDown(Key.Home)) MoveCaret(multiLine && !ctrl ? LineEdge(false) : 0, shift);
+        if (Input.GetKeyDown(Key.End)) MoveCaret(multiLine && !ctrl ? LineEdge(true) : _text.Length, shift);
         if (Input.GetKeyDown(Key.Escape)) { SetText(_textBeforeEdit, true); DeactivateInputField(); return; }
 
         if (!wasComposing && TakeTyped(ctrl, enterKey)) return;
@@ -113,6 +114,22 @@ public partial class InputField
         return _display.ToValue(CaretIndexAt(new Vec2(x, tl.topY - tl.height * 0.5f)));
     }
 
+    /// <summary>
+    /// The start or end of the laid-out line holding the caret. A line that goes on below ends before its last
+    /// character (the line break, the space it wrapped at, or the character it was cut after), as the caret
+    /// after it would show at the start of the next line.
+    /// </summary>
+    private int LineEdge(bool end)
+    {
+        if (textComponent is not { } t || t.lines.Count == 0) return end ? _text.Length : 0;
+        IReadOnlyList<TextLine> lines = t.lines;
+        int line = CaretGeometry.LineOf(lines, ShownCaret);
+        if (!end) return _display.ToValue(lines[line].startCharIdx);
+        if (line + 1 >= lines.Count) return _text.Length;
+        int start = _display.ToValue(lines[line].startCharIdx), next = _display.ToValue(lines[line + 1].startCharIdx);
+        return Math.Max(start, TextElements.Previous(_text, next));
+    }
+
     /// <summary>Down this frame, or held long enough to repeat.</summary>
     private bool Pressed(Key key) => _repeat.Fires(key) | Input.GetKeyDown(key);
 
@@ -139,7 +156,7 @@ public partial class InputField
     private void MoveCaret(int to, bool extend)
     {
         _focus = Snap(to);
-        if (!extend) _anchor = to;
+        if (!extend) _anchor = _focus;
         CaretMoved();
     }
 
