@@ -111,7 +111,7 @@ public partial class InputField
         if (target >= lines.Count) return _text.Length;
         float x = CaretGeometry.X(t, shown, line);
         TextLine tl = lines[target];
-        return _display.ToValue(CaretIndexAt(new Vec2(x, tl.topY - tl.height * 0.5f)));
+        return ValueIndexAt(new Vec2(x, tl.topY - tl.height * 0.5f));
     }
 
     /// <summary>
