@@ -7,7 +7,12 @@ public partial class InputField
 {
     public void OnUpdateSelected(UIEventData e)
     {
-        if (!_focused) return;
+        if (!_focused)
+        {
+            // Left by Escape but still selected: Tab still goes on to the neighbouring field.
+            if (Input.GetKeyDown(Key.Tab) && IsInteractable()) FocusNeighbour(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1);
+            return;
+        }
         // A single line has no use for up and down: they move the selection on to the next control.
         if (!multiLine && _composition.Length == 0 && (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down))) return;
         e.Use();
