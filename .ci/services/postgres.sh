@@ -30,12 +30,26 @@ start() {
     echo "postgres: initdb failed:" >&2; cat "$dir/initdb.log" >&2; rm -rf "$dir"; return 0
   fi
   rm -f "$dir/pwfile"
-  for _ in $(seq 1 50); do
-    port=$(( 20000 + RANDOM % 40000 ))
-    (echo >"/dev/tcp/127.0.0.1/$port") 2>/dev/null || break
+  # Ports below the kernel's ephemeral range, which outgoing connections and servers on port 0 draw from; a port
+  # free when probed can still be taken before the server binds it (other jobs share the machine), so a start
+  # that found its port taken tries another.
+  local low started=no
+  low=$(cut -f1 /proc/sys/net/ipv4/ip_local_port_range 2>/dev/null || echo 32768)
+  [ "$low" -gt 11000 ] 2>/dev/null || low=32768
+  for _ in $(seq 1 5); do
+    for _ in $(seq 1 50); do
+      port=$(( 10000 + RANDOM % (low - 10000) ))
+      (echo >"/dev/tcp/127.0.0.1/$port") 2>/dev/null || break
+    done
+    if as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 \
+        -o "-p $port -k $dir -c listen_addresses=127.0.0.1 -c fsync=on -c max_connections=300" start >&2; then
+      started=yes; break
+    fi
+    grep -q "could not bind" "$dir/server.log" 2>/dev/null || break
+    echo "postgres: port $port was taken meanwhile; trying another" >&2
+    : > "$dir/server.log"
   done
-  if ! as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 \
-      -o "-p $port -k $dir -c listen_addresses=127.0.0.1 -c fsync=on -c max_connections=300" start >&2; then
+  if [ "$started" != yes ]; then
     echo "postgres: the server did not start:" >&2; cat "$dir/server.log" >&2; rm -rf "$dir"; return 0
   fi
   printf '%s\n%s\n' "$dir" "$bin" > "$state"
