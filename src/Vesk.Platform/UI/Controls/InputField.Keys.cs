@@ -95,6 +95,18 @@ public partial class InputField
         CaretMoved();
     }
 
+    /// <summary>
+    /// Keeps an unfinished composition as typed text (a pupil who taps away mid-syllable keeps the syllable) and
+    /// has the input method let go of it, so it does not commit it a second time.
+    /// </summary>
+    private void CommitComposition()
+    {
+        if (_composition.Length == 0) return;
+        string composed = _composition;
+        DropComposition();
+        Insert(composed);
+    }
+
     /// <summary>Throws away an unfinished composition, here and in the input method.</summary>
     private void DropComposition()
     {

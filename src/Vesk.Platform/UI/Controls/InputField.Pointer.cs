@@ -11,10 +11,11 @@ public partial class InputField
         base.OnPointerDown(e);
         if (e.button != 0 || !IsInteractable()) return;
         // The first press focuses (and may select all); a press on a focused field moves the caret, with Shift
-        // extends the selection to it (and ends an unfinished composition: the input method's text would
-        // otherwise jump to the new place).
-        if (!wasFocused || IndexAt(e) is not int i) return;
-        DropComposition();
+        // extends the selection to it (and first keeps an unfinished composition where it shows: the input
+        // method's text would otherwise jump to the new place).
+        if (!wasFocused) return;
+        CommitComposition();
+        if (IndexAt(e) is not int i) return;
         _focus = i;
         if (!Input.GetKey(Key.LeftShift) && !Input.GetKey(Key.RightShift)) _anchor = i;
         CaretMoved();

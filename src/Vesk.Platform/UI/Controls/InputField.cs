@@ -29,7 +29,8 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// clipboard, the log and ToString.
 /// While focused the field asks the host for the system input method (<see cref="TextEntry"/>) and shows its
 /// unfinished composition at the caret, underlined, in place of the selection; the composition is never part of
-/// <see cref="text"/> until the input method commits it (as typed text). Escape or losing focus drops it.
+/// <see cref="text"/> until the input method commits it (as typed text). Escape drops it; losing focus, or a press
+/// that moves the caret, keeps it as typed.
 /// </summary>
 public partial class InputField : Selectable, ISelectedUpdateTarget, ISubmitTarget, IPointerClickTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
 {
@@ -192,8 +193,8 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, ISubmitTarg
     public void DeactivateInputField()
     {
         if (!_focused) return;
+        CommitComposition();
         _focused = false;
-        DropComposition();
         _anchor = _focus;
         CaretMoved();
         onEndEdit.Invoke(_text);
