@@ -110,4 +110,22 @@ public class InputFieldTextElementTests : InputFieldTestBase
         Type("X");
         Assert.Equal(text[..expected] + "X" + text[expected..], _field.text);
     }
+
+    private const string K = "\U0001F1F0", R = "\U0001F1F7";   // regional indicators: together the flag of Korea, one character
+
+    [Theory]
+    [InlineData(K + "a" + R, 2, Key.Delete, "")]                // deleting what stood between them joins the halves
+    [InlineData(K + "a" + R, 3, Key.Backspace, "")]
+    [InlineData(R, 0, Key.None, K)]                             // typing one half before the other
+    public void Characters_that_join_around_an_edit_put_the_caret_after_the_joined_one(string text, int caret, Key key, string typed)
+    {
+        _field.SetTextWithoutNotify(text);
+        Focus();
+        _field.caretPosition = caret;
+        if (key != Key.None) Press(key); else Type(typed);
+        Assert.Equal(K + R, _field.text);
+        Assert.Equal((4, 4), (_field.selectionAnchorPosition, _field.caretPosition));
+        Type("!");
+        Assert.Equal(K + R + "!", _field.text);
+    }
 }

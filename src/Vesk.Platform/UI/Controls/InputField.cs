@@ -266,7 +266,9 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, ISubmitTarg
     {
         int start = SelStart;
         string next = _text[..start] + s + _text[SelEnd..];
-        _anchor = _focus = start + s.Length;
+        // What went in (or what a deletion brought together) can join the characters beside it into one
+        // (a mark after a letter, the halves of an emoji): the caret goes after the joined character, never inside.
+        _anchor = _focus = TextElements.Ceiling(next, start + s.Length);
         if (next != _text)
         {
             _text = next;
