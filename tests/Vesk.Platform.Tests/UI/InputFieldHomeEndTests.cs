@@ -77,6 +77,33 @@ public class InputFieldHomeEndTests : InputFieldTestBase
         Assert.Equal(second, _field.caretPosition);
     }
 
+    [Fact]
+    public void A_line_followed_by_an_empty_last_line_ends_before_its_break()
+    {
+        MultiLine("ab\n", 1);
+        Press(Key.End);
+        Assert.Equal(2, _field.caretPosition);
+        Press(Key.Right);
+        Press(Key.Home);
+        Assert.Equal(3, _field.caretPosition);
+    }
+
+    [Theory]
+    [InlineData(10, Key.Home, 9)]                   // the third line is left out of the 60-high field's layout
+    [InlineData(10, Key.End, 11)]
+    [InlineData(9, Key.End, 11)]
+    [InlineData(6, Key.End, 8)]                     // a line shown
+    public void Lines_too_many_for_the_field_to_show_still_have_their_own_ends(int caret, Key key, int expected)
+    {
+        _field.lineType = InputLineType.MultiLineNewline;
+        _field.SetTextWithoutNotify("abc\ndefg\nhi");
+        Focus();
+        Assert.Equal(2, _label.lines.Count);
+        _field.caretPosition = caret;
+        Press(key);
+        Assert.Equal(expected, _field.caretPosition);
+    }
+
     [Theory]
     [InlineData(Key.Home, false, 0)]
     [InlineData(Key.End, false, 8)]
