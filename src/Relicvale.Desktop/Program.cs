@@ -162,6 +162,12 @@ public static class Program
             Log.Info($"Platform server: {url}");
             return (string?)url;
         }
+        catch (OperationCanceledException)
+        {
+            // A quit (a window close, SIGTERM) that comes while the server is still starting stops its start.
+            Log.Notice("The local platform server did not finish starting: the game is quitting.");
+            return null;
+        }
         catch (Exception ex)
         {
             Log.Error($"The local platform server could not start: {ex.Message}");

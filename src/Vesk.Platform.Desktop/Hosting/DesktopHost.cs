@@ -226,7 +226,7 @@ public sealed partial class DesktopHost : Game
         // A fixed-step run waits for off-thread loads between frames, so it comes out the same however slow the
         // machine is; real play never waits.
         if (_options.FixedStep is not null) Engine.SyncContext.WaitForBackgroundWork(FixedStepLoadWait);
-        double delta = _options.FixedStep ?? gameTime.ElapsedGameTime.TotalSeconds;
+        double delta = FrameStep.Next(Engine, _options.FixedStep, gameTime.ElapsedGameTime.TotalSeconds);
         Engine.RunFrame(delta, _input);
         if (_textEntry.Sync(_input.screenHeight)) { _input.compositionText = ""; _input.compositionCursor = 0; }
         _time += delta;

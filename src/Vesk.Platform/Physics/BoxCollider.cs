@@ -6,7 +6,16 @@ public sealed class BoxCollider : Behaviour
     public Vec3 center;
     public Vec3 size = Vec3.one;
 
-    internal override void EngineEnable() => Engine.Current.Scene.Colliders.Add(this);
+    // When this collider last joined the ray-cast list; hits at the same distance come in this order.
+    internal long registration;
+
+    internal override void EngineEnable()
+    {
+        SceneRegistry scene = Engine.Current.Scene;
+        registration = ++scene.ColliderRegistrations;
+        scene.Colliders.Add(this);
+    }
+
     internal override void EngineDisable() => Engine.Current.Scene.Colliders.Remove(this);
 
     /// <summary>Intersects a world ray; the distance is in world units along the ray.</summary>

@@ -12,7 +12,7 @@ public static class Physics
 {
     public const int AllLayers = -1;
 
-    /// <summary>Every hit within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>, nearest first.</summary>
+    /// <summary>Every hit within <paramref name="maxDistance"/> on the layers of <paramref name="layerMask"/>, nearest first; hits at the same distance in the order their colliders were enabled.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         var list = new List<RaycastHit>();
@@ -31,7 +31,12 @@ public static class Physics
             if ((layerMask & (1 << c.sceneObject.layer)) == 0) continue;
             if (c.Raycast(ray, maxDistance, out float d)) results.Add(new RaycastHit(d, ray.GetPoint(d), c));
         }
-        results.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        // The sort is not stable for many hits, so equal distances are ordered by when their colliders were enabled.
+        results.Sort(static (a, b) =>
+        {
+            int byDistance = a.distance.CompareTo(b.distance);
+            return byDistance != 0 ? byDistance : a.collider.registration.CompareTo(b.collider.registration);
+        });
         return results.Count;
     }
 

@@ -6,6 +6,8 @@ internal sealed class SceneRegistry
     public readonly List<Camera> Cameras = [];
     public readonly List<Renderer> Renderers = [];
     public readonly List<BoxCollider> Colliders = [];
+    // Counts collider enables, so ray-cast hits at equal distances keep the order the colliders were enabled in.
+    public long ColliderRegistrations;
 
     public void Add(Camera c)
     {

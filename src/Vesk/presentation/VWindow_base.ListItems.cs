@@ -8,12 +8,15 @@ public partial class VWindow_base
     /// <summary>
     /// Copies the stored template <paramref name="item_template"/> at the world origin, moves the copy under
     /// <paramref name="parentTM"/>, enables it and, with <paramref name="resetTM"/>, zeroes its local position and sets
-    /// its local scale to one. A copy without a <typeparamref name="T"/> is destroyed again and the result is none.
+    /// its local scale to one. A destroyed container is refused before anything is copied. A copy without a <typeparamref name="T"/> is destroyed again and the result is none.
     /// </summary>
     public static T? AddListItem<T>(Template item_template, Transform parentTM, bool resetTM = true) where T : Component
     {
         ArgumentNullException.ThrowIfNull(item_template);
         ArgumentNullException.ThrowIfNull(parentTM);
+        // Checked before copying: a copy made first would be left behind at the scene root.
+        if (parentTM.isDestroyed || parentTM.sceneObject.isDestroyed)
+            throw new InvalidOperationException($"AddListItem: the container \"{parentTM.sceneObject.name}\" is destroyed; nothing was added.");
         SceneObject copy = item_template.Instantiate(null, Vec3.zero, Quat.identity);
         T? item = copy.GetComponent<T>();
         if (item is null)

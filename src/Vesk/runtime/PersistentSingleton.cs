@@ -24,6 +24,9 @@ public abstract class PersistentSingleton<T> : BaseBehaviour where T : BaseBehav
             {
                 current = Live();
                 if (current is not null) return current;
+                // Building the scene belongs to the main thread, as for the scheduler.
+                if (!VMainContextUtil.IsMainThread)
+                    throw new InvalidOperationException(typeof(T).Name + ".Instance is first used on a worker thread; create it on the main thread first (hand work over with VScheduler.RunOnMainScheduler).");
                 var host = new SceneObject(typeof(T).Name);
                 var component = (T)host.AddComponent(typeof(T));
                 instance = component;

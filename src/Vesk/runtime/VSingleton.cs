@@ -6,7 +6,8 @@ namespace Vesk;
 /// One live instance of a manager component per class, reached through <see cref="Instance"/>. The first look-up
 /// takes an active <typeparamref name="T"/> already in the scene; without one it takes (or creates) the scene
 /// object named with the full class name, marks it to survive scene changes and adds the component. After the
-/// quit notification nothing is created and <see cref="Instance"/> answers null.
+/// quit notification nothing is created and <see cref="Instance"/> answers null. Finding or creating the instance
+/// must happen on the main thread; a first look-up on a worker thread throws.
 /// </summary>
 public abstract class VSingleton<T> : ScriptBehaviour where T : ScriptBehaviour
 {
@@ -31,6 +32,9 @@ public abstract class VSingleton<T> : ScriptBehaviour where T : ScriptBehaviour
                 if (_instance is null || _instance.isDestroyed)
                 {
                     _instance = null;
+                    // Searching and building the scene belong to the main thread, as for the scheduler.
+                    if (!VMainContextUtil.IsMainThread)
+                        throw new InvalidOperationException(typeof(T).Name + ".Instance is first used on a worker thread; create it on the main thread first (hand work over with VScheduler.RunOnMainScheduler).");
                     List<T> found = SceneSearch.ActiveComponents<T>();
                     if (found.Count > 0)
                     {

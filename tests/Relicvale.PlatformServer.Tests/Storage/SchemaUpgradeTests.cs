@@ -70,4 +70,27 @@ public sealed class SchemaUpgradeTests : IDisposable
         await upgraded.SetSessionAddressAsync("old-key", "127.0.0.1", T0.AddHours(1));
         Assert.NotNull(await upgraded.FindUserSessionAsync(user, "127.0.0.1", T0.AddHours(1)));
     }
+
+    [Fact]
+    public async Task A_guest_blocked_in_a_third_version_database_stays_blocked_since_nobody_can_tell_who_blocked_it()
+    {
+        var database = _folder.File("platform.db");
+        await using (var store = new SqlitePlatformStore(database))
+        {
+            await store.MigrateAsync();
+            await store.EnsureGuestAsync("guest", "hash");
+        }
+        Run(database, """
+            ALTER TABLE accounts DROP COLUMN guest_retired;
+            DELETE FROM schema_version WHERE version > 3;
+            UPDATE accounts SET blocked = 1 WHERE login_id = 'guest';
+            """);
+
+        await using var upgraded = new SqlitePlatformStore(database);
+        await upgraded.MigrateAsync();
+        await upgraded.EnsureGuestAsync("guest", "new-hash");
+
+        var guest = (await upgraded.FindAccountAsync("guest"))!;
+        Assert.Equal(("new-hash", true, true), (guest.PasswordHash, guest.IsGuest, guest.Blocked));
+    }
 }

@@ -147,6 +147,56 @@ public sealed class StoreContractTests : IAsyncLifetime
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
+    public async Task Seeding_a_span_fills_only_a_missing_or_damaged_row(string kind)
+    {
+        var (store, database) = await OpenAsync(kind);
+        var configured = ShutdownSpan.Parse("09:00", "17:00", "t");
+        var other = ShutdownSpan.Parse("13:00", "14:00", "t");
+
+        Assert.Equal(new SpanSeed(SpanSeedOutcome.Added, configured, null), await store.SeedShutdownAsync("한빛", configured));
+        Assert.Equal(new SpanSeed(SpanSeedOutcome.Same, configured, null), await store.SeedShutdownAsync("한빛", configured));
+        await store.SetShutdownAsync("한빛", other);
+        Assert.Equal(new SpanSeed(SpanSeedOutcome.KeptStored, other, null), await store.SeedShutdownAsync("한빛", configured));
+        Assert.Equal(other, await store.FindShutdownAsync("한빛"));
+
+        await RawSql.ExecuteAsync(database, "UPDATE shutdown_spans SET start_time = '13:00', end_time = '13:00'");
+        var damaged = new List<string>();
+        Assert.Empty(await store.ListShutdownsAsync(damaged.Add));
+        Assert.Contains("start_time and end_time are both '13:00'", Assert.Single(damaged));
+        var replaced = await store.SeedShutdownAsync("한빛", configured);
+        Assert.Equal((SpanSeedOutcome.ReplacedDamaged, configured), (replaced.Outcome, replaced.Span));
+        Assert.Contains("'한빛'", replaced.Problem);
+        Assert.Equal(configured, await store.FindShutdownAsync("한빛"));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
+    public async Task Ensuring_the_guest_keeps_an_operators_block_but_lifts_a_retirement(string kind)
+    {
+        var (store, _) = await OpenAsync(kind);
+        await store.EnsureGuestAsync("guest-a", "h1");
+        await store.SetBlockedAsync("guest-a", true);
+        await store.EnsureGuestAsync("guest-a", "h2");
+        Assert.Equal(("h2", true), Fields(await store.FindAccountAsync("guest-a")));
+
+        await store.SetBlockedAsync("guest-a", false);
+        await store.EnsureGuestAsync("guest-b", "h3");   // retires guest-a
+        Assert.True((await store.FindAccountAsync("guest-a"))!.Blocked);
+        await store.EnsureGuestAsync("guest-a", "h4");   // guest-a returns: open again; guest-b retired
+        Assert.Equal(("h4", false), Fields(await store.FindAccountAsync("guest-a")));
+        Assert.Equal(("h3", true), Fields(await store.FindAccountAsync("guest-b")));
+
+        // A pupil of that id is never turned into the guest.
+        await AddAsync(store, "pupil01");
+        await store.EnsureGuestAsync("pupil01", "h5");
+        Assert.Equal(new Account((await store.FindAccountAsync("pupil01"))!.UserNo, "pupil01", "hash-of-pupil01", "한빛초등학교", 3, 2, false, false),
+            await store.FindAccountAsync("pupil01"));
+
+        static (string, bool) Fields(Account? a) => (a!.PasswordHash, a.Blocked);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
     public async Task Progress_is_stored_once_per_user_game_grade_stage_and_level(string kind)
     {
         var (store, _) = await OpenAsync(kind);

@@ -55,4 +55,31 @@ public class BoxRaycastTests : IDisposable
         Assert.Empty(Vesk.Platform.Physics.RaycastAll(new Ray(new Vec3(0, 0, -5), Vec3.forward)));
         Assert.Empty(Vesk.Platform.Physics.RaycastAll(new Ray(new Vec3(5, 0, -5), Vec3.forward)));
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(100)]
+    public void Hits_at_the_same_distance_come_in_the_order_their_colliders_were_enabled(int others)
+    {
+        var boxes = new List<BoxCollider> { _box };
+        for (int i = 0; i < others; i++)
+        {
+            BoxCollider b = SceneObject.Create("B" + i).AddComponent<BoxCollider>();
+            b.size = new Vec3(2, 2, 2);
+            boxes.Add(b);
+        }
+        // Enabled again, the first box joins last.
+        _box.enabled = false;
+        _box.enabled = true;
+        List<BoxCollider> expected = [.. boxes.Skip(1), _box];
+
+        RaycastHit[] hits = Vesk.Platform.Physics.RaycastAll(new Ray(new Vec3(0, 0, -5), Vec3.forward));
+
+        Assert.All(hits, h => Assert.Equal(4f, h.distance, 4));
+        Assert.Equal(expected.Select(b => b.sceneObject.name), hits.Select(h => h.collider.sceneObject.name));
+        Assert.True(Vesk.Platform.Physics.Raycast(new Ray(new Vec3(0, 0, -5), Vec3.forward), out RaycastHit nearest));
+        Assert.Same(expected[0], nearest.collider);
+    }
 }

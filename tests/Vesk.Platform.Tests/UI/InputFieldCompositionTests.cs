@@ -162,20 +162,39 @@ public class InputFieldCompositionTests : InputFieldTestBase
     }
 
     [Fact]
-    public void Losing_focus_drops_the_composition_and_tells_the_input_method()
+    public void Losing_focus_keeps_the_composed_syllable_as_typed_and_tells_the_input_method_to_let_go()
     {
         _field.SetTextWithoutNotify("ab");
+        _field.onFocusSelectAll = false;
         Focus();
         Compose("하");
         int cancels = TextEntry.cancelCount;
-        _ui.Host.Tap(100, 100);
+        _ui.Host.Tap(100, 100);                                 // a pupil taps the sign-in button mid-syllable
         Assert.False(_field.isFocused);
-        Assert.Equal("ab", _label.text);
-        Assert.Equal("ab", _field.text);
+        Assert.Equal("ab하", _field.text);
+        Assert.Equal("ab하", _label.text);
+        Assert.Equal("", _field.compositionString);
         Assert.Equal(cancels + 1, TextEntry.cancelCount);
-        Assert.Equal(["end ab"], _journal);
-        Focus();                                                // the host's input method let go of it too
-        Assert.Equal("ab", _label.text);
+        Assert.Equal(["changed ab하", "end ab하"], _journal);
+        Focus();                                                // the host's input method let go of it: not shown twice
+        Assert.Equal("ab하", _label.text);
+    }
+
+    [Fact]
+    public void A_press_in_the_field_while_composing_keeps_the_syllable_where_it_showed_and_then_places_the_caret()
+    {
+        _field.SetTextWithoutNotify("abcd");
+        _field.onFocusSelectAll = false;
+        Focus();
+        _field.caretPosition = 2;
+        Compose("한");
+        _ui.Host.Tap(760 + 3, 540);                             // the label starts at x 760: before "a"
+        Assert.True(_field.isFocused);
+        Assert.Equal("ab한cd", _field.text);
+        Assert.Equal("", _field.compositionString);
+        Assert.Equal(0, _field.caretPosition);
+        Type("x");
+        Assert.Equal("xab한cd", _field.text);
     }
 
     [Fact]

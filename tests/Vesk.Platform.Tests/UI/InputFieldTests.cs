@@ -195,6 +195,20 @@ public class InputFieldTests : InputFieldTestBase
     }
 
     [Fact]
+    public void Tab_from_a_field_left_by_escape_still_moves_to_the_next_field()
+    {
+        Image bg2 = _ui.Add<Image>("Password", new Vec2(0, -100), new Vec2(400, 60));
+        var second = bg2.sceneObject.AddComponent<InputField>();
+        second.textComponent = UiFixture.Element("Text", bg2.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
+        Focus();
+        Press(Key.Escape);
+        Assert.Same(_field.sceneObject, _events.currentSelectedObject);
+        Press(Key.Tab);
+        Assert.True(second.isFocused);
+        Assert.Same(second.sceneObject, _events.currentSelectedObject);
+    }
+
+    [Fact]
     public void A_long_single_line_scrolls_to_keep_the_caret_in_view_and_clips_the_rest()
     {
         Focus();

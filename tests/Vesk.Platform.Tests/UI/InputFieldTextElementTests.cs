@@ -91,4 +91,41 @@ public class InputFieldTextElementTests : InputFieldTestBase
         Assert.Equal(Smile + "ab", _field.text);
         Assert.Equal("***", _label.text);
     }
+
+    [Theory]
+    [InlineData("a" + Smile + "b", 2, 3)]           // the far half of the smile: after it
+    [InlineData("a" + Smile + "b", 1, 1)]           // its near half: before it
+    [InlineData("a" + ThumbsUp + "b", 2, 5)]
+    [InlineData("a" + EAcute + "b", 2, 3)]
+    public void A_press_or_drag_on_a_character_of_several_units_puts_the_caret_beside_it_not_inside(string text, int quarter, int expected)
+    {
+        _field.SetTextWithoutNotify(text);
+        Focus();
+        float x = 760 + 12 + quarter * 3 + 1.5f;        // the label's left edge is at x 760; the second character is 12 wide
+        _ui.Host.Drag(new Vec2(760 + 1, 540), new Vec2(x, 540));
+        Assert.Equal((0, expected), (_field.selectionAnchorPosition, _field.selectionFocusPosition));
+        _ui.Host.RunSeconds(1f);                       // not a double click with the drag's press
+        _ui.Host.Tap(x, 540);
+        Assert.Equal((expected, expected), (_field.selectionAnchorPosition, _field.caretPosition));
+        Type("X");
+        Assert.Equal(text[..expected] + "X" + text[expected..], _field.text);
+    }
+
+    private const string K = "\U0001F1F0", R = "\U0001F1F7";   // regional indicators: together the flag of Korea, one character
+
+    [Theory]
+    [InlineData(K + "a" + R, 2, Key.Delete, "")]                // deleting what stood between them joins the halves
+    [InlineData(K + "a" + R, 3, Key.Backspace, "")]
+    [InlineData(R, 0, Key.None, K)]                             // typing one half before the other
+    public void Characters_that_join_around_an_edit_put_the_caret_after_the_joined_one(string text, int caret, Key key, string typed)
+    {
+        _field.SetTextWithoutNotify(text);
+        Focus();
+        _field.caretPosition = caret;
+        if (key != Key.None) Press(key); else Type(typed);
+        Assert.Equal(K + R, _field.text);
+        Assert.Equal((4, 4), (_field.selectionAnchorPosition, _field.caretPosition));
+        Type("!");
+        Assert.Equal(K + R + "!", _field.text);
+    }
 }

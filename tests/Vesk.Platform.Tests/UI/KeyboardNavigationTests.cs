@@ -279,6 +279,44 @@ public class KeyboardNavigationTests : IDisposable
         Assert.True(field.isFocused);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_or_space_on_a_field_left_by_escape_edits_it_again_and_typing_alone_does_not(Key key)
+    {
+        Image bg = _ui.Add<Image>("Name", new Vec2(0, 100), new Vec2(300, 60));
+        Text label = UiFixture.Element("Text", bg.transform, Vec2.zero, Vec2.one, new Vec2(0.5f, 0.5f), Vec2.zero, Vec2.zero).sceneObject.AddComponent<Text>();
+        label.raycastTarget = false;
+        InputField field = bg.sceneObject.AddComponent<InputField>();
+        field.textComponent = label;
+        field.SetTextWithoutNotify("김유물");
+        var submitted = new List<string>();
+        field.onSubmit.AddListener(submitted.Add);
+        MakeButton("Login", 0, -100);
+        _ui.Host.RunFrames(1);
+        _ui.Host.Tap(960, 640);
+        _ui.Host.Type("x");
+        _ui.Host.RunFrames(1);
+        Press(Key.Escape);                       // undoes the edit; the field stays selected
+        Assert.Equal("Name", Selected);
+        Assert.False(field.isFocused);
+        _ui.Host.Type("y");
+        _ui.Host.RunFrames(1);
+        Assert.Equal("김유물", field.text);
+
+        Press(key);
+        Assert.True(field.isFocused);
+        Assert.Equal("Name", Selected);
+        Assert.Equal("김유물", field.text);      // a space typed with the key does not go in
+        Assert.Empty(submitted);
+        Assert.Equal((0, 3), (field.selectionAnchorPosition, field.selectionFocusPosition));
+        _ui.Host.Type("박");
+        _ui.Host.RunFrames(1);
+        Assert.Equal("박", field.text);
+        Press(Key.Down);                         // navigation still leaves the field
+        Assert.Equal("Login", Selected);
+    }
+
     [Fact]
     public void Moving_onto_a_control_scrolled_out_of_its_list_scrolls_it_into_view()
     {

@@ -46,6 +46,18 @@ public sealed class VWindowListItemTests : PresentationHost
     }
 
     [Fact]
+    public void A_destroyed_container_is_refused_before_anything_is_copied()
+    {
+        int rootsBefore = Host.Engine.Roots.Count;
+        SceneObject.DestroyImmediate(_content.sceneObject);
+
+        var error = Assert.Throws<InvalidOperationException>(() => VWindow_base.AddListItem<TestListItem>(_entry, _content));
+        Assert.Contains("Content", error.Message);
+        Assert.Equal(rootsBefore - 1, Host.Engine.Roots.Count);
+        Assert.DoesNotContain(Host.Engine.Roots, r => r.name == "Entry");
+    }
+
+    [Fact]
     public void Listing_reads_the_child_count_at_each_step_and_skips_children_without_the_component()
     {
         Add(1);

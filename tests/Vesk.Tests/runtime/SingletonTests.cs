@@ -46,6 +46,40 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void First_use_on_a_worker_thread_is_a_clear_error_and_creates_nothing()
+    {
+        Exception? managerError = null, serviceError = null;
+        var worker = new Thread(() =>
+        {
+            managerError = Record.Exception(() => _ = SampleManager.Instance);
+            serviceError = Record.Exception(() => _ = SampleService.Instance);
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.Contains("worker thread", Assert.IsType<InvalidOperationException>(managerError).Message);
+        Assert.Contains("worker thread", Assert.IsType<InvalidOperationException>(serviceError).Message);
+        Assert.False(SampleManager.HasInstance);
+        Assert.False(SampleService.HasInstance);
+        Assert.DoesNotContain(_host.Engine.Roots, r => r.name is "Vesk.Tests.runtime.SampleManager" or "SampleService");
+    }
+
+    [Fact]
+    public void Once_created_on_the_main_thread_a_worker_thread_reads_the_same_instance()
+    {
+        SampleManager manager = SampleManager.Instance!;
+        SampleService service = SampleService.Instance;
+        SampleManager? seenManager = null;
+        SampleService? seenService = null;
+        var worker = new Thread(() => { seenManager = SampleManager.Instance; seenService = SampleService.Instance; });
+        worker.Start();
+        worker.Join();
+
+        Assert.Same(manager, seenManager);
+        Assert.Same(service, seenService);
+    }
+
+    [Fact]
     public void VSingleton_creation_code_that_reads_Instance_sees_the_new_component()
     {
         SelfReferencingManager.ResetSingletonForTests();

@@ -7,7 +7,12 @@ public partial class InputField
 {
     public void OnUpdateSelected(UIEventData e)
     {
-        if (!_focused) return;
+        if (!_focused)
+        {
+            // Left by Escape but still selected: Tab still goes on to the neighbouring field.
+            if (Input.GetKeyDown(Key.Tab) && IsInteractable()) FocusNeighbour(Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1);
+            return;
+        }
         // A single line has no use for up and down: they move the selection on to the next control.
         if (!multiLine && _composition.Length == 0 && (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down))) return;
         e.Use();
@@ -48,8 +53,9 @@ public partial class InputField
         // A host that sends Backspace as a typed character also sends its repeats that way.
         // (Typed text is not taken while Ctrl is held: then the field repeats Ctrl+Backspace itself.)
         if (!ctrl && Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);
-        if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
-        if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
+        // On a multi-line field Home and End keep to the line shown (wrapped lines too); Ctrl goes to the whole text's ends.
+        if (Input.GetKeyDown(Key.Home)) MoveCaret(multiLine && !ctrl ? LineEdge(false) : 0, shift);
+        if (Input.GetKeyDown(Key.End)) MoveCaret(multiLine && !ctrl ? LineEdge(true) : _text.Length, shift);
         if (Input.GetKeyDown(Key.Escape)) { SetText(_textBeforeEdit, true); DeactivateInputField(); return; }
 
         if (!wasComposing && TakeTyped(ctrl, enterKey)) return;
@@ -89,6 +95,18 @@ public partial class InputField
         CaretMoved();
     }
 
+    /// <summary>
+    /// Keeps an unfinished composition as typed text (a pupil who taps away mid-syllable keeps the syllable) and
+    /// has the input method let go of it, so it does not commit it a second time.
+    /// </summary>
+    private void CommitComposition()
+    {
+        if (_composition.Length == 0) return;
+        string composed = _composition;
+        DropComposition();
+        Insert(composed);
+    }
+
     /// <summary>Throws away an unfinished composition, here and in the input method.</summary>
     private void DropComposition()
     {
@@ -110,7 +128,42 @@ public partial class InputField
         if (target >= lines.Count) return _text.Length;
         float x = CaretGeometry.X(t, shown, line);
         TextLine tl = lines[target];
-        return _display.ToValue(CaretIndexAt(new Vec2(x, tl.topY - tl.height * 0.5f)));
+        return ValueIndexAt(new Vec2(x, tl.topY - tl.height * 0.5f));
+    }
+
+    /// <summary>
+    /// The start or end of the laid-out line holding the caret. A line that goes on below ends before its last
+    /// character (the line break, the space it wrapped at, or the character it was cut after), as the caret
+    /// after it would show at the start of the next line.
+    /// </summary>
+    private int LineEdge(bool end)
+    {
+        if (textComponent is not { } t || t.lines.Count == 0) return end ? _text.Length : 0;
+        IReadOnlyList<TextLine> lines = t.lines;
+        int shown = ShownCaret, hiddenFrom = HiddenFrom(t);
+        if (shown >= hiddenFrom) return BreakEdge(end);
+        int line = CaretGeometry.LineOf(lines, shown);
+        if (!end) return _display.ToValue(lines[line].startCharIdx);
+        int nextShown = line + 1 < lines.Count ? lines[line + 1].startCharIdx : hiddenFrom;
+        if (nextShown == int.MaxValue) return _text.Length;
+        int start = _display.ToValue(lines[line].startCharIdx), next = _display.ToValue(nextShown);
+        return Math.Max(start, TextElements.Previous(_text, next));
+    }
+
+    /// <summary>Where the lines a text too long for its height leaves out of the layout begin (past the end when none).</summary>
+    private static int HiddenFrom(Text t)
+    {
+        ReadOnlySpan<LaidOutChar> chars = t.characters;
+        for (int i = 0; i < chars.Length; i++) if (chars[i].line < 0) return i;
+        return int.MaxValue;
+    }
+
+    /// <summary>The start or end of the caret's line between line breaks, for text the layout leaves out.</summary>
+    private int BreakEdge(bool end)
+    {
+        if (!end) return _focus == 0 ? 0 : _text.LastIndexOf('\n', _focus - 1) + 1;
+        int next = _text.IndexOf('\n', _focus);
+        return next < 0 ? _text.Length : next;
     }
 
     /// <summary>Down this frame, or held long enough to repeat.</summary>
@@ -139,7 +192,7 @@ public partial class InputField
     private void MoveCaret(int to, bool extend)
     {
         _focus = Snap(to);
-        if (!extend) _anchor = to;
+        if (!extend) _anchor = _focus;
         CaretMoved();
     }
 

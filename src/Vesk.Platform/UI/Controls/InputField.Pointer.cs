@@ -11,10 +11,11 @@ public partial class InputField
         base.OnPointerDown(e);
         if (e.button != 0 || !IsInteractable()) return;
         // The first press focuses (and may select all); a press on a focused field moves the caret, with Shift
-        // extends the selection to it (and ends an unfinished composition: the input method's text would
-        // otherwise jump to the new place).
-        if (!wasFocused || IndexAt(e) is not int i) return;
-        DropComposition();
+        // extends the selection to it (and first keeps an unfinished composition where it shows: the input
+        // method's text would otherwise jump to the new place).
+        if (!wasFocused) return;
+        CommitComposition();
+        if (IndexAt(e) is not int i) return;
         _focus = i;
         if (!Input.GetKey(Key.LeftShift) && !Input.GetKey(Key.RightShift)) _anchor = i;
         CaretMoved();
@@ -65,8 +66,14 @@ public partial class InputField
     {
         if (textComponent is null) return null;
         if (!UIGeometry.ScreenPointToLocal(textComponent.rectTransform, e.position, e.pressEventCamera, out Vec2 local)) return null;
-        return _display.ToValue(CaretIndexAt(new Vec2(local.x + _scroll, local.y)));
+        return ValueIndexAt(new Vec2(local.x + _scroll, local.y));
     }
+
+    /// <summary>
+    /// The caret position in the value nearest a point of the text's local space. A point over the far half of a
+    /// character of several units (an emoji, a letter with its mark) lays out inside it: the caret goes after it.
+    /// </summary>
+    private int ValueIndexAt(Vec2 local) => TextElements.Ceiling(_text, _display.ToValue(CaretIndexAt(local)));
 
     /// <summary>The caret position in the shown text nearest a point of the text's local space.</summary>
     internal int CaretIndexAt(Vec2 local)

@@ -21,6 +21,7 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// included), Backspace, Delete, the arrows (with Shift to select, with Ctrl by words, also for Backspace and Delete;
 /// up and down on a multi-line field), Home, End,
 /// Ctrl+A/C/X/V, Enter (submit on a single line, a line break on a multi-line field) and Escape (undo the edit).
+/// On a multi-line field Home and End go to the ends of the line shown, with Ctrl to the ends of the text.
 /// A double click selects a word, a triple click everything. Losing focus, or interactability, raises
 /// <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
 /// and deletions move by text elements (what a reader sees as one character: an emoji, a letter with its marks).
@@ -28,9 +29,10 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// clipboard, the log and ToString.
 /// While focused the field asks the host for the system input method (<see cref="TextEntry"/>) and shows its
 /// unfinished composition at the caret, underlined, in place of the selection; the composition is never part of
-/// <see cref="text"/> until the input method commits it (as typed text). Escape or losing focus drops it.
+/// <see cref="text"/> until the input method commits it (as typed text). Escape drops it; losing focus, or a press
+/// that moves the caret, keeps it as typed.
 /// </summary>
-public partial class InputField : Selectable, ISelectedUpdateTarget, IPointerClickTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
+public partial class InputField : Selectable, ISelectedUpdateTarget, ISubmitTarget, IPointerClickTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
 {
     private string _text = "";
     private string _textBeforeEdit = "";
@@ -191,8 +193,8 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, IPointerCli
     public void DeactivateInputField()
     {
         if (!_focused) return;
+        CommitComposition();
         _focused = false;
-        DropComposition();
         _anchor = _focus;
         CaretMoved();
         onEndEdit.Invoke(_text);
@@ -210,6 +212,12 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, IPointerCli
         base.OnSelect(e);
         ActivateInputField();
     }
+
+    /// <summary>
+    /// Enter or Space on the field while it is selected but not editing (after Escape) starts the edit again, as a
+    /// press would. Typing alone does not: the host only sends typed text to a focused field.
+    /// </summary>
+    public void OnSubmit(UIEventData e) => ActivateInputField();
 
     public override void OnDeselect(UIEventData e)
     {
@@ -258,7 +266,9 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, IPointerCli
     {
         int start = SelStart;
         string next = _text[..start] + s + _text[SelEnd..];
-        _anchor = _focus = start + s.Length;
+        // What went in (or what a deletion brought together) can join the characters beside it into one
+        // (a mark after a letter, the halves of an emoji): the caret goes after the joined character, never inside.
+        _anchor = _focus = TextElements.Ceiling(next, start + s.Length);
         if (next != _text)
         {
             _text = next;

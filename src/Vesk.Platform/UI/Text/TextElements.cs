@@ -34,6 +34,13 @@ public static class TextElements
         return Next(s, start) == i ? i : start;
     }
 
+    /// <summary>The nearest element boundary at or after <paramref name="i"/>.</summary>
+    public static int Ceiling(string s, int i)
+    {
+        int floor = Floor(s, i);
+        return floor == Math.Clamp(i, 0, s.Length) ? floor : Next(s, floor);
+    }
+
     /// <summary>How many text elements the string has.</summary>
     public static int Count(string s)
     {
