@@ -89,7 +89,7 @@ public class InputFieldHomeEndTests : InputFieldTestBase
     }
 
     [Theory]
-    [InlineData(10, Key.Home, 9)]                   // the third line is left out of the 60-high field's layout
+    [InlineData(10, Key.Home, 9)]                   // the third line is below what the 60-high field shows
     [InlineData(10, Key.End, 11)]
     [InlineData(9, Key.End, 11)]
     [InlineData(6, Key.End, 8)]                     // a line shown
@@ -98,7 +98,7 @@ public class InputFieldHomeEndTests : InputFieldTestBase
         _field.lineType = InputLineType.MultiLineNewline;
         _field.SetTextWithoutNotify("abc\ndefg\nhi");
         Focus();
-        Assert.Equal(2, _label.lines.Count);
+        Assert.Equal(3, _label.lines.Count);            // all laid out: the field scrolls to the lines it cannot show at once
         _field.caretPosition = caret;
         Press(key);
         Assert.Equal(expected, _field.caretPosition);

@@ -10,14 +10,14 @@ public sealed class InputCaret : Graphic
         if (field?.textComponent is not { } text) return;
         IReadOnlyList<TextLine> lines = text.lines;
         if (lines.Count == 0) return;
-        float shift = -field.scrollOffset;
+        float shift = -field.scrollOffset, up = field.verticalScrollOffset;
         Rect r = text.rectTransform.rect;
         int a = field.ShownSelectionStart, b = field.ShownSelectionEnd;
         if (field.isFocused && a != b)
         {
             for (int l = 0; l < lines.Count; l++)
                 if (LineSpan(text, l, a, b, shift, r, out float x0, out float x1))
-                    mesh.AddRect(Rect.MinMax(x0, lines[l].topY - lines[l].height, x1, lines[l].topY), new Rect(0, 0, 1, 1), field.selectionColor);
+                    mesh.AddRect(Rect.MinMax(x0, lines[l].topY - lines[l].height + up, x1, lines[l].topY + up), new Rect(0, 0, 1, 1), field.selectionColor);
         }
         else if (field.CaretVisible)
         {
@@ -25,7 +25,7 @@ public sealed class InputCaret : Graphic
             int line = CaretGeometry.LineOf(lines, i);
             float x = CaretGeometry.X(text, i, line) + shift;
             TextLine tl = lines[line];
-            mesh.AddRect(new Rect(x - field.caretWidth * 0.5f, tl.topY - tl.height, field.caretWidth, tl.height), new Rect(0, 0, 1, 1), field.caretColor);
+            mesh.AddRect(new Rect(x - field.caretWidth * 0.5f, tl.topY - tl.height + up, field.caretWidth, tl.height), new Rect(0, 0, 1, 1), field.caretColor);
         }
         if (field.isFocused && field.ShownCompositionEnd > field.ShownCompositionStart)
         {
@@ -34,7 +34,7 @@ public sealed class InputCaret : Graphic
             for (int l = 0; l < lines.Count; l++)
             {
                 if (!LineSpan(text, l, field.ShownCompositionStart, field.ShownCompositionEnd, shift, r, out float x0, out float x1)) continue;
-                float baseline = BaselineOf(text, lines[l]);
+                float baseline = BaselineOf(text, lines[l]) + up;
                 mesh.AddRect(new Rect(x0, baseline - text.fontSize * 0.15f - thickness, x1 - x0, thickness), new Rect(0, 0, 1, 1), text.color);
             }
         }
@@ -86,16 +86,16 @@ internal static class CaretGeometry
     }
 }
 
-/// <summary>Shifts a single-line input field's text left by the field's scroll offset, so the caret stays in view.</summary>
+/// <summary>Shifts an input field's text by the field's scroll offsets (left on a single line, up on several), so the caret stays in view.</summary>
 public sealed class InputTextScroll : Behaviour, IMeshEffect
 {
     internal InputField? field;
 
     public void ModifyMesh(UIMesh mesh)
     {
-        float shift = field?.scrollOffset ?? 0;
-        if (shift == 0) return;
+        float shift = field?.scrollOffset ?? 0, up = field?.verticalScrollOffset ?? 0;
+        if (shift == 0 && up == 0) return;
         Span<UIVertex> v = mesh.Vertices;
-        for (int i = 0; i < v.Length; i++) v[i].position.x -= shift;
+        for (int i = 0; i < v.Length; i++) { v[i].position.x -= shift; v[i].position.y += up; }
     }
 }

@@ -66,7 +66,7 @@ public partial class InputField
     {
         if (textComponent is null) return null;
         if (!UIGeometry.ScreenPointToLocal(textComponent.rectTransform, e.position, e.pressEventCamera, out Vec2 local)) return null;
-        return ValueIndexAt(new Vec2(local.x + _scroll, local.y));
+        return ValueIndexAt(new Vec2(local.x + _scroll, local.y - _vscroll));
     }
 
     /// <summary>

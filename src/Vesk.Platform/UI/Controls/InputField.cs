@@ -32,7 +32,7 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// <see cref="text"/> until the input method commits it (as typed text). Escape drops it; losing focus, or a press
 /// that moves the caret, keeps it as typed.
 /// </summary>
-public partial class InputField : Selectable, ISelectedUpdateTarget, ISubmitTarget, IPointerClickTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
+public partial class InputField : Selectable, ISelectedUpdateTarget, IScrollTarget, ISubmitTarget, IPointerClickTarget, IBeginDragTarget, IDragTarget, IEndDragTarget
 {
     private string _text = "";
     private string _textBeforeEdit = "";
@@ -129,6 +129,14 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, ISubmitTarg
             if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
             _scrolls = true;
         }
+        else if (multiLine)
+        {
+            // Every line is laid out and the text scrolls up and down inside the field's clip, so the caret line stays in view.
+            textComponent.verticalOverflow = VerticalOverflow.Overflow;
+            (textComponent.GetComponent<InputTextScroll>() ?? textComponent.sceneObject.AddComponent<InputTextScroll>()).field = this;
+            if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
+            _scrollsVertically = true;
+        }
     }
 
     private bool _scrolls;
@@ -140,6 +148,7 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, ISubmitTarg
     /// <summary>Keeps the caret inside the text's rectangle, and no empty room at the right while text is hidden at the left.</summary>
     private void UpdateScroll()
     {
+        UpdateVerticalScroll();
         if (!_scrolls || textComponent is null) return;
         Rect r = textComponent.rectTransform.rect;
         int shownLength = _display.Shown.Length;
@@ -310,7 +319,7 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, ISubmitTarg
             TextLine line = t.lines[CaretGeometry.LineOf(t.lines, from)];
             float x0 = CaretGeometry.X(t, from, CaretGeometry.LineOf(t.lines, from)) - _scroll;
             float x1 = MathF.Max(CaretGeometry.X(t, to, CaretGeometry.LineOf(t.lines, to)) - _scroll, x0 + caretWidth);
-            local = Rect.MinMax(x0, line.topY - line.height, x1, line.topY);
+            local = Rect.MinMax(x0, line.topY - line.height + _vscroll, x1, line.topY + _vscroll);
         }
         Camera? camera = (textComponent as Graphic ?? GetComponent<Graphic>())?.canvas?.eventCamera;
         Mat4 m = rt.localToWorldMatrix;
