@@ -57,6 +57,20 @@ public class InputFieldVerticalScrollTests : InputFieldTestBase
         Assert.Equal(visible, VisibleLines());
     }
 
+    [Theory]
+    [InlineData(0, Key.PageDown, 3, new[] { 3, 4, 5 })]       // a page of three lines, the caret keeps its row
+    [InlineData(9, Key.PageUp, 6, new[] { 4, 5, 6 })]
+    [InlineData(8, Key.PageDown, 9, new[] { 7, 8, 9 })]       // past the end: the text's end
+    [InlineData(1, Key.PageUp, 0, new[] { 0, 1, 2 })]
+    public void Page_keys_move_the_caret_and_the_view_a_page(int fromLine, Key key, int caretLine, int[] visible)
+    {
+        ThreeLineField();
+        _field.caretPosition = _label.lines[fromLine].startCharIdx;
+        Press(key);
+        Assert.Equal(caretLine, CaretLine);
+        Assert.Equal(visible, VisibleLines());
+    }
+
     [Fact]
     public void Enter_at_the_end_scrolls_the_new_line_into_view()
     {
@@ -75,12 +89,30 @@ public class InputFieldVerticalScrollTests : InputFieldTestBase
         _field.caretPosition = TenLines.Length;
         TextLine first = _label.lines[7];
         Rect r = _label.rectTransform.rect;
-        Vec3 world = _label.rectTransform.localToWorldMatrix.MultiplyPoint(new Vec3(r.xMin + 1, first.topY - first.height * 0.5f + _field.verticalScrollOffset, 0));
-        Vec2 screen = UIGeometry.WorldToScreen(world, null);
+        Vec2 screen = ScreenAt(r.xMin + 1, first.topY - first.height * 0.5f + _field.verticalScrollOffset);
         _ui.Host.Tap(screen.x, screen.y);
         Assert.Equal(TenLines.IndexOf("line8", StringComparison.Ordinal), _field.caretPosition);
         Assert.Equal([7, 8, 9], VisibleLines());
     }
+
+    [Fact]
+    public void A_selection_dragged_above_the_field_scrolls_up_to_the_lines_there()
+    {
+        ThreeLineField();
+        _field.caretPosition = TenLines.Length;
+        Rect r = _label.rectTransform.rect;
+        TextLine first = _label.lines[7];
+        Vec2 from = ScreenAt(r.xMin + 1, first.topY - first.height * 0.5f + _field.verticalScrollOffset);
+        Vec2 above = ScreenAt(r.xMin + 1, r.yMax + _lineHeight * 0.5f);
+        _ui.Host.Drag(from, above, 4);
+        Assert.Equal(TenLines.IndexOf("line8", StringComparison.Ordinal), _field.selectionAnchorPosition);
+        Assert.True(CaretLine < 7, $"the selection reached line {CaretLine}");
+        Assert.Contains(CaretLine, VisibleLines());
+        Assert.Equal(CaretLine, VisibleLines()[0]);
+    }
+
+    private Vec2 ScreenAt(float x, float y) =>
+        UIGeometry.WorldToScreen(_label.rectTransform.localToWorldMatrix.MultiplyPoint(new Vec3(x, y, 0)), null);
 
     [Fact]
     public void The_wheel_scrolls_without_moving_the_caret_and_stops_at_both_ends()
@@ -99,6 +131,40 @@ public class InputFieldVerticalScrollTests : InputFieldTestBase
         Assert.Equal([0, 1, 2], VisibleLines());
         Wheel(-50);
         Assert.Equal(bottom, _field.verticalScrollOffset);
+    }
+
+    [Fact]
+    public void The_wheel_goes_on_to_what_is_behind_only_where_the_field_cannot_scroll_further()
+    {
+        var behind = _field.transform.parent!.sceneObject.AddComponent<WheelCounter>();
+        ThreeLineField();
+        _field.caretPosition = TenLines.Length;
+        Wheel(-1);                                              // at the end already
+        Assert.Equal(1, behind.steps);
+        Wheel(1);                                               // the field scrolls: nothing goes on
+        Assert.Equal(1, behind.steps);
+        Wheel(50);
+        Wheel(1);                                               // at the top
+        Assert.Equal(2, behind.steps);
+    }
+
+    [Fact]
+    public void A_field_whose_text_fits_passes_the_wheel_on()
+    {
+        var behind = _field.transform.parent!.sceneObject.AddComponent<WheelCounter>();
+        _field.lineType = InputLineType.MultiLineNewline;
+        _field.SetTextWithoutNotify("짧은 글");
+        _field.ActivateInputField();
+        Wheel(1);
+        Wheel(-1);
+        Assert.Equal(2, behind.steps);
+        Assert.Equal(0, _field.verticalScrollOffset);
+    }
+
+    private sealed class WheelCounter : Behaviour, IScrollTarget
+    {
+        public int steps;
+        public void OnScroll(PointerEvent e) => steps++;
     }
 
     private void Wheel(float dy)

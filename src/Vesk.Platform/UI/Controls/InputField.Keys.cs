@@ -50,6 +50,8 @@ public partial class InputField
         if (Pressed(Key.Right)) MoveCaret(HasSelection && !shift && !ctrl ? SelEnd : StepRight(_focus, ctrl), shift);
         if (multiLine && Pressed(Key.Up)) MoveCaret(OnNeighbourLine(-1), shift);
         if (multiLine && Pressed(Key.Down)) MoveCaret(OnNeighbourLine(1), shift);
+        if (multiLine && Pressed(Key.PageUp)) PageMove(-1, shift);
+        if (multiLine && Pressed(Key.PageDown)) PageMove(1, shift);
         // A host that sends Backspace as a typed character also sends its repeats that way.
         // (Typed text is not taken while Ctrl is held: then the field repeats Ctrl+Backspace itself.)
         if (!ctrl && Input.inputString.Contains('\b')) _repeat.HostRepeats(Key.Backspace);

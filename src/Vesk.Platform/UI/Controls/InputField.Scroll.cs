@@ -56,4 +56,21 @@ public partial class InputField
         }
         UIEvents.ExecuteUp<IScrollTarget>(transform.parent?.sceneObject, e, static (target, d) => target.OnScroll((PointerEvent)d));
     }
+
+    /// <summary>
+    /// Page Up and Page Down: the caret goes as many lines as the field shows, and the text scrolls with it so the
+    /// caret keeps its row (past the text's ends the caret goes to the start or the end).
+    /// </summary>
+    private void PageMove(int direction, bool extend)
+    {
+        if (textComponent is not { } t || t.lines.Count == 0) { MoveCaret(direction < 0 ? 0 : _text.Length, extend); return; }
+        IReadOnlyList<TextLine> lines = t.lines;
+        TextLine from = lines[CaretGeometry.LineOf(lines, ShownCaret)];
+        int page = Math.Max(1, (int)MathF.Floor(t.rectTransform.rect.height / MathF.Max(1f, lines[0].height) + 0.01f));
+        int to = OnNeighbourLine(direction * page);
+        float oldTop = from.topY;
+        int shownTo = _display.ToShown(Snap(to));
+        SetVerticalScroll(ClampVertical(_vscroll + oldTop - lines[CaretGeometry.LineOf(lines, shownTo)].topY));
+        MoveCaret(to, extend);
+    }
 }

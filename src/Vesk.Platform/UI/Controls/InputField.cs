@@ -19,9 +19,10 @@ public enum InputLineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewlin
 /// An editable text. Selecting it (a press, or <see cref="ActivateInputField"/>) focuses it; while focused it takes
 /// the frame's typed text (which also carries pasted text and what the system input method committed, Korean
 /// included), Backspace, Delete, the arrows (with Shift to select, with Ctrl by words, also for Backspace and Delete;
-/// up and down on a multi-line field), Home, End,
+/// up and down, Page Up and Page Down on a multi-line field), Home, End,
 /// Ctrl+A/C/X/V, Enter (submit on a single line, a line break on a multi-line field) and Escape (undo the edit).
-/// On a multi-line field Home and End go to the ends of the line shown, with Ctrl to the ends of the text.
+/// On a multi-line field Home and End go to the ends of the line shown, with Ctrl to the ends of the text; every
+/// line is laid out and the text scrolls vertically to keep the caret line in view (the wheel scrolls it too).
 /// A double click selects a word, a triple click everything. Losing focus, or interactability, raises
 /// <see cref="onEndEdit"/>. <see cref="characterLimit"/> counts UTF-16 units (0 = none). The caret, selection
 /// and deletions move by text elements (what a reader sees as one character: an emoji, a letter with its marks).
