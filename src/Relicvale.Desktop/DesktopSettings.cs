@@ -4,7 +4,7 @@ namespace Relicvale.Desktop;
 
 /// <summary>
 /// The player's settings file (JSON): window size, full screen, vertical sync, volumes, font file, platform
-/// server URL, start scene and content folder. Unknown keys are ignored with a notice; a value of the wrong
+/// server URL, the framework's two web base URLs, start scene and content folder. Unknown keys are ignored with a notice; a value of the wrong
 /// kind is reported with its key and keeps its default; a broken file is reported with its line and every
 /// setting keeps its default. Reading never throws.
 /// </summary>
@@ -21,6 +21,10 @@ public sealed class DesktopSettings
     public float EffectsVolume { get; private set; } = 1f;
     public string? FontPath { get; private set; }
     public string? PlatformServerUrl { get; private set; }
+
+    /// <summary>Base URLs of the framework's web wrappers (none: the framework's loopback defaults).</summary>
+    public string? WebBaseUrl { get; private set; }
+    public string? EngineWebBaseUrl { get; private set; }
     public string? Scene { get; private set; }
     public string? ContentPath { get; private set; }
 
@@ -100,6 +104,8 @@ public sealed class DesktopSettings
             case "effectsVolume": if (Volume(v, p.Name, path) is { } ev) EffectsVolume = ev; break;
             case "fontPath": FontPath = Text(v, p.Name, path); break;
             case "platformServerUrl": PlatformServerUrl = Url(v, p.Name, path); break;
+            case "webBaseUrl": WebBaseUrl = WebUrl(v, p.Name, path); break;
+            case "engineWebBaseUrl": EngineWebBaseUrl = WebUrl(v, p.Name, path); break;
             case "scene": Scene = Text(v, p.Name, path); break;
             case "contentPath": ContentPath = Text(v, p.Name, path); break;
             default: Problems.Add((false, $"Settings file \"{path}\": unknown key \"{p.Name}\" is ignored.")); break;
@@ -141,6 +147,15 @@ public sealed class DesktopSettings
         if (Uri.TryCreate(t, UriKind.Absolute, out Uri? u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps))
             return t.TrimEnd('/');
         Bad(key, path, "an http:// or https:// address");
+        return null;
+    }
+
+    /// <summary>A base URL for the framework's web wrappers, held to the framework's own rule.</summary>
+    private string? WebUrl(JsonElement v, string key, string path)
+    {
+        string? t = Text(v, key, path);
+        if (t is null || Vesk.VWebBase.BaseUrlProblem(t) is not { } problem) return t;
+        Problems.Add((true, $"Settings file \"{path}\": \"{key}\": {problem}; the default is used."));
         return null;
     }
 

@@ -50,6 +50,8 @@ public static class Program
             return 1;
         }
 
+        // Settings were checked while reading, so this cannot refuse them.
+        Vesk.VWebBase.ApplySettings(settings.WebBaseUrl, settings.EngineWebBaseUrl);
         StartupTimeline.Mark("settings");
         InputScript? script = null;
         if (cmd.ScriptPath is not null)

@@ -6,7 +6,8 @@ namespace Vesk;
 /// <summary>
 /// The convention the request wrappers share: a base URL (with its API path), a method name appended as a path
 /// segment, query parameters given as a flat key/value list, and replies that are a JSON array of a result text
-/// and a payload. Both base URLs are deployment settings; they default to loopback development addresses.
+/// and a payload. Both base URLs are deployment settings, handed over by the start-up through
+/// <see cref="ApplySettings"/>; they default to loopback development addresses.
 /// </summary>
 public abstract class VWebBase
 {
@@ -21,6 +22,44 @@ public abstract class VWebBase
 
     /// <summary>The service's base URL for <see cref="VEngineWebRequest"/>.</summary>
     public static string EngineBaseUrl { get; set; } = DefaultEngineBaseUrl;
+
+    /// <summary>
+    /// Sets both base URLs from the deployment's settings, read by the start-up that calls this; a null or blank
+    /// value means "not configured" and puts that URL's default back. Both are checked before either changes, so a
+    /// bad value leaves the two as they were.
+    /// </summary>
+    /// <exception cref="ArgumentException">A value that <see cref="BaseUrlProblem"/> refuses; the message names it.</exception>
+    public static void ApplySettings(string? baseUrl, string? engineBaseUrl)
+    {
+        string web = Configured(baseUrl, DefaultBaseUrl, nameof(baseUrl));
+        string engine = Configured(engineBaseUrl, DefaultEngineBaseUrl, nameof(engineBaseUrl));
+        BaseUrl = web;
+        EngineBaseUrl = engine;
+    }
+
+    /// <summary>
+    /// Null when <paramref name="url"/> can be a base URL (an absolute http:// or https:// address without a trailing
+    /// slash, query or fragment, since method names are appended after a "/"); else what is wrong with it.
+    /// </summary>
+    public static string? BaseUrlProblem(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(u.Host))
+            return $"\"{url}\" is not an http:// or https:// address";
+        if (url.EndsWith('/')) return $"\"{url}\" ends with \"/\" (the method name is appended after one)";
+        if (u.Query.Length > 0 || u.Fragment.Length > 0 || url.Contains('?') || url.Contains('#'))
+            return $"\"{url}\" holds a query or fragment (the method name is appended at its end)";
+        return null;
+    }
+
+    private static string Configured(string? url, string fallback, string name)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return fallback;
+        string trimmed = url.Trim();
+        return BaseUrlProblem(trimmed) is { } problem
+            ? throw new ArgumentException($"VWebBase.ApplySettings: the {name} {problem}.", name)
+            : trimmed;
+    }
 
     /// <summary>A reply holder: the result text and the payload.</summary>
     public sealed class WebJsonResponse<T>

@@ -43,6 +43,31 @@ public class DesktopSettingsTests
     }
 
     [Fact]
+    public void The_web_base_urls_are_read_and_absent_ones_stay_unset()
+    {
+        var s = DesktopSettings.Parse("""{ "webBaseUrl": "https://content.school.example/api", "engineWebBaseUrl": " http://10.0.0.5:5001/api " }""", "s.json");
+        Assert.Empty(s.Problems);
+        Assert.Equal(("https://content.school.example/api", "http://10.0.0.5:5001/api"), (s.WebBaseUrl, s.EngineWebBaseUrl));
+        var none = DesktopSettings.Parse("{}", "s.json");
+        Assert.Equal((null, null), (none.WebBaseUrl, none.EngineWebBaseUrl));
+    }
+
+    [Theory]
+    [InlineData("""{ "webBaseUrl": "https://content.school.example/api/" }""", "webBaseUrl")]
+    [InlineData("""{ "webBaseUrl": "content.school.example/api" }""", "webBaseUrl")]
+    [InlineData("""{ "engineWebBaseUrl": "ftp://school.example/api" }""", "engineWebBaseUrl")]
+    [InlineData("""{ "engineWebBaseUrl": 5001 }""", "engineWebBaseUrl")]
+    public void A_bad_web_base_url_is_an_error_naming_its_key_and_stays_unset(string json, string key)
+    {
+        var s = DesktopSettings.Parse(json, "s.json");
+        var (isError, message) = Assert.Single(s.Problems);
+        Assert.True(isError);
+        Assert.Contains($"\"{key}\"", message);
+        Assert.Contains("s.json", message);
+        Assert.Equal((null, null), (s.WebBaseUrl, s.EngineWebBaseUrl));
+    }
+
+    [Fact]
     public void Unknown_keys_are_a_notice_and_the_rest_still_applies()
     {
         var s = DesktopSettings.Parse("""{ "colour": "blue", "windowWidth": 1000 }""", "s.json");

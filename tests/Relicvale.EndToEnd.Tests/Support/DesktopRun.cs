@@ -207,13 +207,14 @@ public static class DesktopRun
     /// A shell script that starts a private X server, runs its first argument as a shell script (with the rest as
     /// that script's arguments) on it, then ends the server. The server picks a free display itself and reports it
     /// (-displayfd): choosing a number beforehand races parallel runs, and the runs of other test processes, for it.
-    /// It listens on the abstract local socket only: a server on the same display number that is just ending
-    /// removes the socket file of that number, which would cut a new server's file off from its clients.
+    /// It never resets (-noreset): an X server resets when its last client leaves, and refuses connections while
+    /// it does, so a short-lived client (a probe like xprop) leaving before the window manager or the game had
+    /// connected made those fail to open the display.
     /// The inner script's "$$" is the game once it execs it.
     /// </summary>
     private static string VirtualScreen(int width, int height) =>
         "game=$1; shift; rm -f .display; "
-        + $"Xvfb -displayfd 3 -screen 0 {width}x{height}x24 -nolisten tcp -nolisten unix 3>.display >/dev/null 2>&1 & xvfb=$!; "
+        + $"Xvfb -displayfd 3 -screen 0 {width}x{height}x24 -nolisten tcp -noreset 3>.display >/dev/null 2>&1 & xvfb=$!; "
         + WaitUntil("[ -s .display ]") + "; "
         + "if [ ! -s .display ]; then echo 'The virtual X screen (Xvfb) did not start.' >&2; kill $xvfb 2>/dev/null; exit 97; fi; "
         + "DISPLAY=\":$(cat .display)\" sh -c \"$game\" sh \"$@\"; status=$?; "

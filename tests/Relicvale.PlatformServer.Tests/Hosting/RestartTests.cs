@@ -137,4 +137,26 @@ public sealed class RestartTests : IAsyncLifetime
             Assert.Contains("end_time '25:99'", warning);
         }
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
+    public async Task A_span_cleared_by_the_operator_stays_cleared_over_a_start_with_one_log_line(string kind)
+    {
+        await using (var first = (await StartAsync(kind, configure: o => o.ShutdownSpans[School] = Configured)).Host)
+            await first.Store.SetShutdownAsync(School, null); // what set-shutdown --clear does
+
+        var (second, logs) = await StartAsync(kind, configure: o => o.ShutdownSpans[School] = Configured);
+        await using (second)
+        {
+            Assert.Null(await second.Store.FindShutdownAsync(School));
+            var line = Assert.Single(logs.Lines, l => l.Contains("--clear"));
+            Assert.Contains(School, line);
+            Assert.Contains("09:00-17:00", line);
+            await second.Store.SetShutdownAsync(School, ByOperator);
+        }
+
+        var (third, _) = await StartAsync(kind, configure: o => o.ShutdownSpans[School] = Configured);
+        await using (third)
+            Assert.Equal(ByOperator, await third.Store.FindShutdownAsync(School));
+    }
 }

@@ -63,6 +63,44 @@ public sealed class SettingsFileTests
     };
 
     [Theory]
+    [InlineData("", "empty")]
+    [InlineData("   ", "only spaces")]
+    [InlineData("한빛\\u0007초등학교", "control character")]
+    [InlineData("한빛\\n", "control character")]
+    [InlineData(" 한빛", "begins or ends")]
+    [InlineData("LONG", "longer than 100")]
+    public void An_odd_school_name_of_a_span_is_refused_naming_file_and_field(string school, string problem)
+    {
+        if (school == "LONG") school = new string('가', 101);
+        using var folder = new TempFolder();
+        var path = folder.File("spans.json");
+        File.WriteAllText(path, $$"""
+            { "guestLoginId": "g", "guestPassword": "p",
+              "server": { "shutdownSpans": { "{{school}}": { "start": "09:00", "end": "17:00" } } } }
+            """);
+        var e = Assert.Throws<PlatformSettingsException>(() => PlatformSettingsFile.Load(path).ToServerOptions("x", path));
+        Assert.Contains(path, e.Message);
+        Assert.Contains("server.shutdownSpans", e.Message);
+        Assert.Contains(problem, e.Message);
+        Assert.False(e.Message.Any(char.IsControl), "a control character is shown escaped, not printed");
+    }
+
+    [Theory]
+    [InlineData("*")]
+    [InlineData("한빛초등학교")]
+    [InlineData("Seoul Hanbit Elementary")]
+    public void The_default_school_and_real_names_are_taken(string school)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("spans.json");
+        File.WriteAllText(path, $$"""
+            { "guestLoginId": "g", "guestPassword": "p",
+              "server": { "shutdownSpans": { "{{school}}": { "start": "09:00", "end": "17:00" } } } }
+            """);
+        Assert.Equal(ShutdownSpan.Parse("09:00", "17:00", "t"), PlatformSettingsFile.Load(path).ToServerOptions("x", path).ShutdownSpans[school]);
+    }
+
+    [Theory]
     [MemberData(nameof(Faulty))]
     public void A_faulty_file_is_reported_with_file_and_field(string json, string named)
     {

@@ -68,6 +68,11 @@ public sealed class OperatorCommandTests : IDisposable
     [InlineData("", new[] { "set-shutdown", "--school", "s", "--start", "9:00", "--end", "17:00" }, "9:00")]
     [InlineData("", new[] { "set-shutdown", "--school", "s", "--start", "09:00", "--end", "09:00" }, "never closes the game")]
     [InlineData("", new[] { "set-shutdown", "--school", "s", "--clear", "--start", "09:00" }, "not both")]
+    [InlineData("pw\n", new[] { "add-pupil", "--id", "p", "--school", " ", "--grade", "1", "--class", "1" }, "only spaces")]
+    [InlineData("pw\n", new[] { "add-pupil", "--id", "p", "--school", "한빛\n", "--grade", "1", "--class", "1" }, "control character")]
+    [InlineData("", new[] { "set-shutdown", "--school", "", "--clear" }, "--school")]
+    [InlineData("", new[] { "set-shutdown", "--school", "\t", "--clear" }, "only spaces")]
+    [InlineData("", new[] { "set-shutdown", "--school", " 한빛", "--clear" }, "begins or ends")]
     [InlineData("", new[] { "play-time", "--from", "2026-03-10", "--to", "2026-03-09" }, "after --to")]
     [InlineData("", new[] { "frobnicate" }, "frobnicate")]
     [InlineData("", new[] { "block", "--id", "p", "--colour", "red" }, "--colour")]
@@ -104,7 +109,7 @@ public sealed class OperatorCommandTests : IDisposable
     }
 
     [Fact]
-    public async Task Clearing_a_span_the_settings_file_also_gives_says_that_the_next_start_sets_it_again()
+    public async Task Clearing_a_span_the_settings_file_also_gives_says_that_the_file_no_longer_applies()
     {
         File.WriteAllText(_settings, $$"""
             { "guestLoginId": "guest", "guestPassword": "guest-pw",
@@ -115,8 +120,8 @@ public sealed class OperatorCommandTests : IDisposable
         var cleared = await Run("", "set-shutdown", "--school", "한빛", "--clear");
         Assert.Equal(0, cleared.Exit);
         Assert.Contains("09:00-17:00", cleared.Out);
-        Assert.Contains("next server start", cleared.Out);
-        Assert.DoesNotContain("next server start", (await Run("", "set-shutdown", "--school", "다른", "--clear")).Out);
+        Assert.Contains("no longer applied", cleared.Out);
+        Assert.DoesNotContain("no longer applied", (await Run("", "set-shutdown", "--school", "다른", "--clear")).Out);
     }
 
     private async Task SeedReportsAsync()

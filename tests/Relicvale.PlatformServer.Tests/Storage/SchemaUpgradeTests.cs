@@ -1,3 +1,4 @@
+using Relicvale.PlatformServer.Hosting;
 using Microsoft.Data.Sqlite;
 using Relicvale.PlatformServer.Storage;
 using Relicvale.PlatformServer.Tests.Support;
@@ -32,6 +33,7 @@ public sealed class SchemaUpgradeTests : IDisposable
             ALTER TABLE login_failures DROP COLUMN last_failure_at;
             ALTER TABLE sessions DROP COLUMN client_address;
             ALTER TABLE accounts DROP COLUMN guest_retired;
+            DROP TABLE shutdown_spans_cleared;
             DELETE FROM schema_version WHERE version > 1;
             """);
         Run(database, $"INSERT INTO login_failures VALUES ('locked', 0, {T0.AddHours(1).ToUnixTimeMilliseconds()}), ('counted', 2, 0)");
@@ -42,7 +44,7 @@ public sealed class SchemaUpgradeTests : IDisposable
         Assert.Equal(T0.AddHours(1), await upgraded.FindLoginLockAsync("locked"));
         Assert.Equal(1, await upgraded.RecordLoginFailureAsync("other", T0, T0.AddDays(-1)));
         Assert.Equal(T0.AddHours(1), await upgraded.FindLoginLockAsync("locked")); // a running lock is never forgotten
-        Assert.Equal("# schema_version\n1|\n2|\n3|\n4|\n", DatabaseSnapshot.Take(database, "schema_version").ReplaceLineEndings("\n"));
+        Assert.Equal("# schema_version\n1|\n2|\n3|\n4|\n5|\n", DatabaseSnapshot.Take(database, "schema_version").ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -58,6 +60,7 @@ public sealed class SchemaUpgradeTests : IDisposable
         Run(database, """
             ALTER TABLE sessions DROP COLUMN client_address;
             ALTER TABLE accounts DROP COLUMN guest_retired;
+            DROP TABLE shutdown_spans_cleared;
             DELETE FROM schema_version WHERE version > 2;
             """);
         Run(database, $"INSERT INTO sessions VALUES ('old-key', {user}, {T0.ToUnixTimeMilliseconds()}, {T0.AddHours(5).ToUnixTimeMilliseconds()})");
@@ -82,6 +85,7 @@ public sealed class SchemaUpgradeTests : IDisposable
         }
         Run(database, """
             ALTER TABLE accounts DROP COLUMN guest_retired;
+            DROP TABLE shutdown_spans_cleared;
             DELETE FROM schema_version WHERE version > 3;
             UPDATE accounts SET blocked = 1 WHERE login_id = 'guest';
             """);
@@ -92,5 +96,28 @@ public sealed class SchemaUpgradeTests : IDisposable
 
         var guest = (await upgraded.FindAccountAsync("guest"))!;
         Assert.Equal(("new-hash", true, true), (guest.PasswordHash, guest.IsGuest, guest.Blocked));
+    }
+
+    [Fact]
+    public async Task A_fourth_version_database_keeps_its_spans_and_then_remembers_a_clear()
+    {
+        var database = _folder.File("platform.db");
+        var span = ShutdownSpan.Parse("09:00", "17:00", "t");
+        await using (var store = new SqlitePlatformStore(database))
+        {
+            await store.MigrateAsync();
+            await store.SetShutdownAsync("한빛", span);
+        }
+        Run(database, """
+            DROP TABLE shutdown_spans_cleared;
+            DELETE FROM schema_version WHERE version > 4;
+            """);
+
+        await using var upgraded = new SqlitePlatformStore(database);
+        await upgraded.MigrateAsync();
+
+        Assert.Equal(span, await upgraded.FindShutdownAsync("한빛"));
+        await upgraded.SetShutdownAsync("한빛", null);
+        Assert.Equal(SpanSeedOutcome.ClearedByOperator, (await upgraded.SeedShutdownAsync("한빛", span)).Outcome);
     }
 }

@@ -171,6 +171,29 @@ public sealed class StoreContractTests : IAsyncLifetime
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
+    public async Task A_cleared_span_is_not_seeded_again_until_a_span_is_set(string kind)
+    {
+        var (store, database) = await OpenAsync(kind);
+        var configured = ShutdownSpan.Parse("09:00", "17:00", "t");
+        var later = ShutdownSpan.Parse("13:00", "14:00", "t");
+        await store.SeedShutdownAsync("한빛", configured);
+
+        await store.SetShutdownAsync("한빛", null);
+        Assert.Equal(new SpanSeed(SpanSeedOutcome.ClearedByOperator, configured, null), await store.SeedShutdownAsync("한빛", configured));
+        Assert.Null(await store.FindShutdownAsync("한빛"));
+        // Only that school is marked: another one is still seeded.
+        Assert.Equal(SpanSeedOutcome.Added, (await store.SeedShutdownAsync("다른", configured)).Outcome);
+
+        await store.SetShutdownAsync("한빛", later);  // lifts the mark
+        Assert.Equal(SpanSeedOutcome.KeptStored, (await store.SeedShutdownAsync("한빛", configured)).Outcome);
+        await store.SetShutdownAsync("한빛", null);
+        await store.SetShutdownAsync("한빛", later);
+        await RawSql.ExecuteAsync(database, "DELETE FROM shutdown_spans");  // with no span left, the file's is seeded again
+        Assert.Equal(SpanSeedOutcome.Added, (await store.SeedShutdownAsync("한빛", configured)).Outcome);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabases.Kinds), MemberType = typeof(TestDatabases))]
     public async Task Ensuring_the_guest_keeps_an_operators_block_but_lifts_a_retirement(string kind)
     {
         var (store, _) = await OpenAsync(kind);

@@ -95,6 +95,10 @@ public sealed class PlatformServerHost : IAsyncDisposable, IDisposable
                     log.LogWarning("shut-down span of {School}: the database's {Stored} (set with set-shutdown) is kept; " +
                                    "the settings file's {Span} is not applied", school, seed.Span, span);
                     break;
+                case SpanSeedOutcome.ClearedByOperator:
+                    log.LogInformation("shut-down span of {School}: cleared with set-shutdown --clear, so the settings " +
+                                       "file's {Span} is not applied (set-shutdown sets a span again)", school, span);
+                    break;
                 case SpanSeedOutcome.ReplacedDamaged:
                     log.LogWarning("{Problem}; replaced with the settings file's {Span}", seed.Problem, span);
                     break;

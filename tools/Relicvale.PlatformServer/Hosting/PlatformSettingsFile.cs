@@ -118,6 +118,10 @@ public sealed class PlatformSettingsFile
                 throw new PlatformSettingsException($"{where}: server.trustedProxies: '{proxy}' is not an IP address");
         foreach (var (school, span) in Server.ShutdownSpans)
         {
+            // "*" names the span of every school without its own.
+            if (school != Storage.SqlPlatformStore.DefaultSpanSchool && SchoolName.Problem(school) is { } problem)
+                throw new PlatformSettingsException(
+                    $"{where}: server.shutdownSpans: {problem} ('{Printable(school)}'); use a real school name or \"*\"");
             try { options.ShutdownSpans[school] = ShutdownSpan.Parse(span.Start, span.End, $"{where}: server.shutdownSpans.{school}"); }
             catch (FormatException e) { throw new PlatformSettingsException(e.Message, e); }
         }
@@ -141,6 +145,13 @@ public sealed class PlatformSettingsFile
                 $"{where}: {field}{value} {e.Message.Split(" (Parameter")[0]}", e);
         }
         return options;
+    }
+
+    /// <summary>A name shown in an error: control characters as \uXXXX, and cut short when very long.</summary>
+    private static string Printable(string name)
+    {
+        var shown = string.Concat(name.Take(SchoolName.MaxLength).Select(c => char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString()));
+        return name.Length > SchoolName.MaxLength ? shown + "..." : shown;
     }
 
     /// <summary>The file's field behind each option that <see cref="PlatformServerOptions.Validate"/> may refuse.</summary>

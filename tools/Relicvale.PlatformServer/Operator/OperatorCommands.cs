@@ -121,6 +121,7 @@ public static class OperatorCommands
         // Login refuses such an id, so the pupil could never sign in.
         if (loginId.Contains('\0')) throw new UsageException("option '--id' holds a NUL character");
         if (school == SqlPlatformStore.DefaultSpanSchool) throw new UsageException("'*' is not a school name");
+        if (SchoolName.Problem(school) is { } problem) throw new UsageException($"option '--school': {problem}");
         var password = await input.ReadLineAsync(ct);
         if (string.IsNullOrEmpty(password))
             throw new UsageException("no password on standard input (give it as the first line)");
@@ -154,6 +155,8 @@ public static class OperatorCommands
     private static async Task<int> SetShutdownAsync(CommandArguments args, TextWriter output, CancellationToken ct)
     {
         var school = args.Required("school");
+        if (school != SqlPlatformStore.DefaultSpanSchool && SchoolName.Problem(school) is { } problem)
+            throw new UsageException($"option '--school': {problem}");
         var clear = args.Flag("clear");
         if (clear && (args.Optional("start") is not null || args.Optional("end") is not null))
             throw new UsageException("set-shutdown takes either --clear or --start and --end, not both");
@@ -163,11 +166,11 @@ public static class OperatorCommands
         await store.MigrateAsync(ct);
         await store.SetShutdownAsync(school, span, ct);
         await output.WriteLineAsync(span is { } s ? $"shut-down span of {school}: {s}" : $"cleared the span of {school}");
-        // A server start seeds the settings file's spans into schools that have none, so a clear would not last.
+        // A clear is remembered in the database, so a later start does not seed the settings file's span again.
         if (span is null && options.ShutdownSpans.TryGetValue(school, out var configured))
             await output.WriteLineAsync(
-                $"note: the settings file gives {school} the span {configured}; the next server start sets it again " +
-                "unless it is removed from the file");
+                $"note: the settings file's span {configured} for {school} is no longer applied at start; " +
+                "set-shutdown with --start and --end sets a span again");
         return 0;
     }
 

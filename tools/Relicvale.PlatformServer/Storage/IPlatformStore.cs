@@ -56,12 +56,15 @@ public interface IPlatformStore : IAsyncDisposable
     /// </summary>
     Task<SessionView?> FindUserSessionAsync(long userNo, string clientAddress, DateTimeOffset now, CancellationToken ct = default);
 
-    /// <summary>Sets (or, with null, clears) a school's span; school "*" is the default for all others.</summary>
+    /// <summary>
+    /// Sets (or, with null, clears) a school's span; school "*" is the default for all others. A clear is remembered,
+    /// so <see cref="SeedShutdownAsync"/> leaves the school without a span until a span is set again.
+    /// </summary>
     Task SetShutdownAsync(string school, ShutdownSpan? span, CancellationToken ct = default);
 
     /// <summary>
-    /// Stores the span only when the school has none (or only a damaged one); a span set before, by an operator
-    /// for example, stays. Safe when several servers start at once.
+    /// Stores the span only when the school has none (or only a damaged one) and an operator has not cleared it;
+    /// a span set before, by an operator for example, stays. Safe when several servers start at once.
     /// </summary>
     Task<SpanSeed> SeedShutdownAsync(string school, ShutdownSpan span, CancellationToken ct = default);
 

@@ -89,6 +89,12 @@ public abstract class SqlPlatformStore : IPlatformStore
         $"""
         ALTER TABLE accounts ADD COLUMN guest_retired {FlagColumn} NOT NULL DEFAULT FALSE;
         """,
+        // 5: schools whose span an operator removed, so a start does not seed the settings file's span again
+        """
+        CREATE TABLE shutdown_spans_cleared (
+            school TEXT PRIMARY KEY,
+            cleared_at BIGINT NOT NULL);
+        """,
     ];
 
     public virtual async Task MigrateAsync(CancellationToken ct = default)
@@ -282,25 +288,41 @@ public abstract class SqlPlatformStore : IPlatformStore
     public async Task SetShutdownAsync(string school, ShutdownSpan? span, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
         if (span is not { } s)
         {
-            await ExecuteAsync(connection, null, "DELETE FROM shutdown_spans WHERE school = @school", ct, ("school", school));
-            return;
+            await ExecuteAsync(connection, tx, "DELETE FROM shutdown_spans WHERE school = @school", ct, ("school", school));
+            // The operator's removal is kept, so the next start does not seed the settings file's span again.
+            await ExecuteAsync(connection, tx, """
+                INSERT INTO shutdown_spans_cleared(school, cleared_at) VALUES (@school, @at)
+                ON CONFLICT(school) DO UPDATE SET cleared_at = @at
+                """, ct, ("school", school), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
         }
-        await ExecuteAsync(connection, null, """
-            INSERT INTO shutdown_spans(school, start_time, end_time) VALUES (@school, @start, @end)
-            ON CONFLICT(school) DO UPDATE SET start_time = @start, end_time = @end
-            """, ct, ("school", school), ("start", s.StartText), ("end", s.EndText));
+        else
+        {
+            await ExecuteAsync(connection, tx, """
+                INSERT INTO shutdown_spans(school, start_time, end_time) VALUES (@school, @start, @end)
+                ON CONFLICT(school) DO UPDATE SET start_time = @start, end_time = @end
+                """, ct, ("school", school), ("start", s.StartText), ("end", s.EndText));
+            await ExecuteAsync(connection, tx, "DELETE FROM shutdown_spans_cleared WHERE school = @school", ct, ("school", school));
+        }
+        await tx.CommitAsync(ct);
     }
 
     public async Task<SpanSeed> SeedShutdownAsync(string school, ShutdownSpan span, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
+        // One statement, so a clear made at the same moment is never undone by the seed.
         var added = await ExecuteAsync(connection, null, """
-            INSERT INTO shutdown_spans(school, start_time, end_time) VALUES (@school, @start, @end)
+            INSERT INTO shutdown_spans(school, start_time, end_time)
+            SELECT @school, @start, @end
+            WHERE NOT EXISTS (SELECT 1 FROM shutdown_spans_cleared WHERE school = @school)
             ON CONFLICT(school) DO NOTHING
             """, ct, ("school", school), ("start", span.StartText), ("end", span.EndText)) > 0;
         if (added) return new SpanSeed(SpanSeedOutcome.Added, span, null);
+        var cleared = await QueryAsync("SELECT school FROM shutdown_spans_cleared WHERE school = @school",
+            r => r.GetString(0), ct, ("school", school));
+        if (cleared.Count > 0) return new SpanSeed(SpanSeedOutcome.ClearedByOperator, span, null);
         var rows = await QueryAsync("SELECT school, start_time, end_time FROM shutdown_spans WHERE school = @school",
             ReadSpanRow, ct, ("school", school));
         if (rows.Count == 0) return await SeedShutdownAsync(school, span, ct); // removed in between: seed afresh

@@ -32,6 +32,8 @@ public enum SpanSeedOutcome
     KeptStored,
     /// <summary>The school's stored span could not be read; the given one replaced it.</summary>
     ReplacedDamaged,
+    /// <summary>An operator removed the school's span; nothing is stored and <see cref="SpanSeed.Span"/> is the one not applied.</summary>
+    ClearedByOperator,
 }
 
 /// <summary>What seeding a span did: the span the school has now, and for a replaced row what was wrong with it.</summary>
