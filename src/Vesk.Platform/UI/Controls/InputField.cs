@@ -122,22 +122,14 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, IScrollTarg
         _caret = caretObj.AddComponent<InputCaret>();
         _caret.field = this;
         _caret.raycastTarget = false;
-        if (!multiLine && (int)textComponent.alignment % 3 == 0)
-        {
-            // A single line longer than the field scrolls sideways inside the field's clip instead of wrapping.
-            textComponent.horizontalOverflow = TextWrapping.Overflow;
-            (textComponent.GetComponent<InputTextScroll>() ?? textComponent.sceneObject.AddComponent<InputTextScroll>()).field = this;
-            if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
-            _scrolls = true;
-        }
-        else if (multiLine)
-        {
-            // Every line is laid out and the text scrolls up and down inside the field's clip, so the caret line stays in view.
-            textComponent.verticalOverflow = VerticalOverflow.Overflow;
-            (textComponent.GetComponent<InputTextScroll>() ?? textComponent.sceneObject.AddComponent<InputTextScroll>()).field = this;
-            if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
-            _scrollsVertically = true;
-        }
+        // A single line longer than the field scrolls sideways inside the field's clip instead of wrapping; on a
+        // multi-line field every line is laid out and the text scrolls up and down, so the caret line stays in view.
+        bool sideways = !multiLine && (int)textComponent.alignment % 3 == 0;
+        if (!sideways && !multiLine) return;
+        if (sideways) { textComponent.horizontalOverflow = TextWrapping.Overflow; _scrolls = true; }
+        else { textComponent.verticalOverflow = VerticalOverflow.Overflow; _scrollsVertically = true; }
+        (textComponent.GetComponent<InputTextScroll>() ?? textComponent.sceneObject.AddComponent<InputTextScroll>()).field = this;
+        if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
     }
 
     private bool _scrolls;
