@@ -188,10 +188,11 @@ public static class OperatorCommands
     private static async Task<IReadOnlyList<PlayTimeRow>> PlayTimeRowsAsync(IPlatformStore store, CommandArguments args, CancellationToken ct)
     {
         var zone = TimeZoneInfo.Local;
-        if (args.OptionalDate("from") is { } first && args.OptionalDate("to") is { } last && first > last)
+        var (firstDay, lastDay) = (args.OptionalDate("from"), args.OptionalDate("to"));
+        if (firstDay is { } first && lastDay is { } last && first > last)
             throw new UsageException($"--from {first:yyyy-MM-dd} is after --to {last:yyyy-MM-dd}");
-        var from = args.OptionalDate("from") is { } f ? LocalMidnight(f, zone) : DateTimeOffset.UnixEpoch;
-        var to = args.OptionalDate("to") is { } t ? LocalMidnight(t.AddDays(1), zone) : DateTimeOffset.MaxValue.AddDays(-1);
+        var from = firstDay is { } f ? LocalMidnight(f, zone) : DateTimeOffset.UnixEpoch;
+        var to = lastDay is { } t ? LocalMidnight(t.AddDays(1), zone) : DateTimeOffset.MaxValue.AddDays(-1);
         return PlayTime.PerPupilAndDay(await store.ListHeartbeatsAsync(args.Optional("id"), from, to, ct), zone);
     }
 
