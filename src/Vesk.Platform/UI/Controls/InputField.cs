@@ -309,8 +309,9 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, IScrollTarg
         {
             int from = _display.Composing ? _display.CompositionStart : ShownCaret;
             int to = _display.Composing ? _display.CompositionEnd : from;
-            TextLine line = t.lines[CaretGeometry.LineOf(t.lines, from)];
-            float x0 = CaretGeometry.X(t, from, CaretGeometry.LineOf(t.lines, from)) - _scroll;
+            int fromLine = CaretGeometry.LineOf(t.lines, from);
+            TextLine line = t.lines[fromLine];
+            float x0 = CaretGeometry.X(t, from, fromLine) - _scroll;
             float x1 = MathF.Max(CaretGeometry.X(t, to, CaretGeometry.LineOf(t.lines, to)) - _scroll, x0 + caretWidth);
             local = Rect.MinMax(x0, line.topY - line.height + _vscroll, x1, line.topY + _vscroll);
         }
