@@ -78,9 +78,10 @@ internal sealed class GameApi(
         var otherGame = IsOtherGame(form);
         var sessionId = form.Text("uuid");
         if (otherGame) return Replies.Refuse(Messages.WrongGame);
+        if (sessionId.Length == 0) return Replies.Refuse(Messages.SessionInvalid);
         var now = options.Clock.GetUtcNow();
-        var sessionKey = sessionId.Length == 0 ? "" : SessionIds.StorageKey(sessionId);
-        var session = sessionId.Length == 0 ? null : await store.FindSessionAsync(sessionKey, now, ct);
+        var sessionKey = SessionIds.StorageKey(sessionId);
+        var session = await store.FindSessionAsync(sessionKey, now, ct);
         if (session is null) return Replies.Refuse(Messages.SessionInvalid);
         if (session.Blocked) return Replies.Refuse(Messages.Blocked);
         // Whoever shows the session id holds the session: a session handed over from elsewhere reports from here.

@@ -88,10 +88,21 @@ public static class OperatorCommands
         return options;
     }
 
-    private static async Task<IPlatformStore> OpenStoreAsync(CommandArguments args, CancellationToken ct)
+    private static Task<IPlatformStore> OpenStoreAsync(CommandArguments args, CancellationToken ct) =>
+        OpenStoreAsync(LoadOptions(args), ct);
+
+    private static async Task<IPlatformStore> OpenStoreAsync(PlatformServerOptions options, CancellationToken ct)
     {
-        var store = PlatformStores.Open(LoadOptions(args).Database);
-        await store.MigrateAsync(ct);
+        var store = PlatformStores.Open(options.Database);
+        try
+        {
+            await store.MigrateAsync(ct);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
         return store;
     }
 
@@ -129,8 +140,7 @@ public static class OperatorCommands
             throw new UsageException($"the password is longer than {LoginService.MaxPasswordLength} characters");
 
         var options = LoadOptions(args);
-        await using var store = PlatformStores.Open(options.Database);
-        await store.MigrateAsync(ct);
+        await using var store = await OpenStoreAsync(options, ct);
         if (loginId == options.GuestLoginId) throw new UsageException($"'{loginId}' is the guest login id");
         var userNo = await store.AddPupilAsync(
             new NewPupil(loginId, PasswordHasher.Hash(password, options.PasswordIterations), school, grade, classNo), ct);
@@ -162,8 +172,7 @@ public static class OperatorCommands
             throw new UsageException("set-shutdown takes either --clear or --start and --end, not both");
         ShutdownSpan? span = clear ? null : ShutdownSpan.Parse(args.Required("start"), args.Required("end"), "set-shutdown");
         var options = LoadOptions(args);
-        await using var store = PlatformStores.Open(options.Database);
-        await store.MigrateAsync(ct);
+        await using var store = await OpenStoreAsync(options, ct);
         await store.SetShutdownAsync(school, span, ct);
         await output.WriteLineAsync(span is { } s ? $"shut-down span of {school}: {s}" : $"cleared the span of {school}");
         // A clear is remembered in the database, so a later start does not seed the settings file's span again.
@@ -188,10 +197,11 @@ public static class OperatorCommands
     private static async Task<IReadOnlyList<PlayTimeRow>> PlayTimeRowsAsync(IPlatformStore store, CommandArguments args, CancellationToken ct)
     {
         var zone = TimeZoneInfo.Local;
-        if (args.OptionalDate("from") is { } first && args.OptionalDate("to") is { } last && first > last)
+        var (firstDay, lastDay) = (args.OptionalDate("from"), args.OptionalDate("to"));
+        if (firstDay is { } first && lastDay is { } last && first > last)
             throw new UsageException($"--from {first:yyyy-MM-dd} is after --to {last:yyyy-MM-dd}");
-        var from = args.OptionalDate("from") is { } f ? LocalMidnight(f, zone) : DateTimeOffset.UnixEpoch;
-        var to = args.OptionalDate("to") is { } t ? LocalMidnight(t.AddDays(1), zone) : DateTimeOffset.MaxValue.AddDays(-1);
+        var from = firstDay is { } f ? LocalMidnight(f, zone) : DateTimeOffset.UnixEpoch;
+        var to = lastDay is { } t ? LocalMidnight(t.AddDays(1), zone) : DateTimeOffset.MaxValue.AddDays(-1);
         return PlayTime.PerPupilAndDay(await store.ListHeartbeatsAsync(args.Optional("id"), from, to, ct), zone);
     }
 

@@ -142,30 +142,11 @@ public partial class InputField
     {
         if (textComponent is not { } t || t.lines.Count == 0) return end ? _text.Length : 0;
         IReadOnlyList<TextLine> lines = t.lines;
-        int shown = ShownCaret, hiddenFrom = HiddenFrom(t);
-        if (shown >= hiddenFrom) return BreakEdge(end);
-        int line = CaretGeometry.LineOf(lines, shown);
+        int line = CaretGeometry.LineOf(lines, ShownCaret);
         if (!end) return _display.ToValue(lines[line].startCharIdx);
-        int nextShown = line + 1 < lines.Count ? lines[line + 1].startCharIdx : hiddenFrom;
-        if (nextShown == int.MaxValue) return _text.Length;
-        int start = _display.ToValue(lines[line].startCharIdx), next = _display.ToValue(nextShown);
+        if (line + 1 >= lines.Count) return _text.Length;
+        int start = _display.ToValue(lines[line].startCharIdx), next = _display.ToValue(lines[line + 1].startCharIdx);
         return Math.Max(start, TextElements.Previous(_text, next));
-    }
-
-    /// <summary>Where the lines a text too long for its height leaves out of the layout begin (past the end when none).</summary>
-    private static int HiddenFrom(Text t)
-    {
-        ReadOnlySpan<LaidOutChar> chars = t.characters;
-        for (int i = 0; i < chars.Length; i++) if (chars[i].line < 0) return i;
-        return int.MaxValue;
-    }
-
-    /// <summary>The start or end of the caret's line between line breaks, for text the layout leaves out.</summary>
-    private int BreakEdge(bool end)
-    {
-        if (!end) return _focus == 0 ? 0 : _text.LastIndexOf('\n', _focus - 1) + 1;
-        int next = _text.IndexOf('\n', _focus);
-        return next < 0 ? _text.Length : next;
     }
 
     /// <summary>Down this frame, or held long enough to repeat.</summary>
