@@ -20,9 +20,7 @@ internal static unsafe class SdlButtonEvents
 
     public static void Install()
     {
-        if (_installed || !SdlLibrary.TryGetExport("SDL_AddEventWatch", out IntPtr add)) return;
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)add)(&Watch, null);
-        _installed = true;
+        if (!_installed) _installed = SdlLibrary.AddEventWatch(&Watch);
     }
 
     /// <summary>Whether the button (0 primary, 1 secondary, 2 middle) was pressed since the last call, and where (window pixels, top-left origin).</summary>

@@ -20,9 +20,7 @@ internal static unsafe class SdlKeyEvents
 
     public static void Install()
     {
-        if (Installed || !SdlLibrary.TryGetExport("SDL_AddEventWatch", out IntPtr add)) return;
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)add)(&Watch, null);
-        Installed = true;
+        if (!Installed) Installed = SdlLibrary.AddEventWatch(&Watch);
     }
 
     /// <summary>Marks in <paramref name="keys"/> every key pressed since the last call (and forgets them).</summary>

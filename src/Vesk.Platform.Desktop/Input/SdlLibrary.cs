@@ -6,7 +6,7 @@ namespace Vesk.Platform.Desktop;
 /// The SDL2 library MonoGame DesktopGL has already loaded, for the few calls MonoGame does not wrap (event
 /// watches, the clipboard, the input method). Where it cannot be found every export is absent.
 /// </summary>
-internal static class SdlLibrary
+internal static unsafe class SdlLibrary
 {
     private static readonly Lazy<IntPtr> Handle = new(Load);
 
@@ -22,5 +22,13 @@ internal static class SdlLibrary
     {
         address = IntPtr.Zero;
         return Handle.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Handle.Value, name, out address);
+    }
+
+    /// <summary>Has SDL call <paramref name="watch"/> with every event as it is pumped; false when SDL is not there.</summary>
+    public static bool AddEventWatch(delegate* unmanaged[Cdecl]<void*, byte*, int> watch)
+    {
+        if (!TryGetExport("SDL_AddEventWatch", out IntPtr add)) return false;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)add)(watch, null);
+        return true;
     }
 }

@@ -26,9 +26,7 @@ internal static unsafe class SdlTextEvents
 
     public static void Install()
     {
-        if (Installed || !SdlLibrary.TryGetExport("SDL_AddEventWatch", out IntPtr add)) return;
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)add)(&Watch, null);
-        Installed = true;
+        if (!Installed) Installed = SdlLibrary.AddEventWatch(&Watch);
     }
 
     /// <summary>The text typed since the last call (empty when none).</summary>

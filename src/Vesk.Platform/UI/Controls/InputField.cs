@@ -122,22 +122,14 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, IScrollTarg
         _caret = caretObj.AddComponent<InputCaret>();
         _caret.field = this;
         _caret.raycastTarget = false;
-        if (!multiLine && (int)textComponent.alignment % 3 == 0)
-        {
-            // A single line longer than the field scrolls sideways inside the field's clip instead of wrapping.
-            textComponent.horizontalOverflow = TextWrapping.Overflow;
-            (textComponent.GetComponent<InputTextScroll>() ?? textComponent.sceneObject.AddComponent<InputTextScroll>()).field = this;
-            if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
-            _scrolls = true;
-        }
-        else if (multiLine)
-        {
-            // Every line is laid out and the text scrolls up and down inside the field's clip, so the caret line stays in view.
-            textComponent.verticalOverflow = VerticalOverflow.Overflow;
-            (textComponent.GetComponent<InputTextScroll>() ?? textComponent.sceneObject.AddComponent<InputTextScroll>()).field = this;
-            if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
-            _scrollsVertically = true;
-        }
+        // A single line longer than the field scrolls sideways inside the field's clip instead of wrapping; on a
+        // multi-line field every line is laid out and the text scrolls up and down, so the caret line stays in view.
+        bool sideways = !multiLine && (int)textComponent.alignment % 3 == 0;
+        if (!sideways && !multiLine) return;
+        if (sideways) { textComponent.horizontalOverflow = TextWrapping.Overflow; _scrolls = true; }
+        else { textComponent.verticalOverflow = VerticalOverflow.Overflow; _scrollsVertically = true; }
+        (textComponent.GetComponent<InputTextScroll>() ?? textComponent.sceneObject.AddComponent<InputTextScroll>()).field = this;
+        if (GetComponent<RectMask>() is null) sceneObject.AddComponent<RectMask>();
     }
 
     private bool _scrolls;
@@ -317,8 +309,9 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, IScrollTarg
         {
             int from = _display.Composing ? _display.CompositionStart : ShownCaret;
             int to = _display.Composing ? _display.CompositionEnd : from;
-            TextLine line = t.lines[CaretGeometry.LineOf(t.lines, from)];
-            float x0 = CaretGeometry.X(t, from, CaretGeometry.LineOf(t.lines, from)) - _scroll;
+            int fromLine = CaretGeometry.LineOf(t.lines, from);
+            TextLine line = t.lines[fromLine];
+            float x0 = CaretGeometry.X(t, from, fromLine) - _scroll;
             float x1 = MathF.Max(CaretGeometry.X(t, to, CaretGeometry.LineOf(t.lines, to)) - _scroll, x0 + caretWidth);
             local = Rect.MinMax(x0, line.topY - line.height + _vscroll, x1, line.topY + _vscroll);
         }
