@@ -139,7 +139,7 @@ public sealed partial class DesktopHost : Game
         };
         _sprites = new SpritePass(_textures);
         _ui = new UIPass(_textures, _batch);
-        PictureAlpha.Install(new DecodedPictureAlpha());
+        PictureAlpha.Install(new DecodedPictureAlpha(_textures.SvgCache));
         LoadFont();
         StartupTimeline.Mark("font");
         if (Glyphs is not null) UIFonts.Install(new DesktopGlyphSource(Glyphs));

@@ -15,6 +15,14 @@ public sealed class AlphaPlane(int width, int height, byte[] alpha)
         int y = Math.Clamp((int)MathF.Floor(uv.y * height), 0, height - 1);
         return alpha[y * width + x] / 255f;
     }
+
+    /// <summary>The alpha of RGBA pixels (four bytes a pixel, rows from the top).</summary>
+    public static AlphaPlane FromRgba(int width, int height, byte[] rgba)
+    {
+        var a = new byte[width * height];
+        for (int i = 0; i < a.Length; i++) a[i] = rgba[i * 4 + 3];
+        return new AlphaPlane(width, height, a);
+    }
 }
 
 /// <summary>Reads the alpha of pictures a backend decodes itself (the desktop's SVG pictures).</summary>
@@ -57,9 +65,7 @@ public static class PictureAlpha
         if (texture.Encoded is { } bytes && texture.Format is "png" or "jpg")
         {
             ImageResult image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            var a = new byte[image.Width * image.Height];
-            for (int i = 0; i < a.Length; i++) a[i] = image.Data[i * 4 + 3];
-            return new AlphaPlane(image.Width, image.Height, a);
+            return AlphaPlane.FromRgba(image.Width, image.Height, image.Data);
         }
         return Engine.Current.GetService<IPictureAlphaSource>()?.ReadAlpha(texture);
     }
