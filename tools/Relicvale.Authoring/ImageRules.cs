@@ -10,7 +10,7 @@ namespace Relicvale.Authoring;
 public static class ImageRules
 {
     /// <summary>The help panel shows the pages of this stage, whatever stage is played.</summary>
-    private const int HelpStage = 2;
+    internal const int HelpStage = 2;
 
     public static List<string> Check(RvDataInfoManager store)
     {

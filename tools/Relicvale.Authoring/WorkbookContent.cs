@@ -46,6 +46,6 @@ public static partial class WorkbookContent
     private static object?[] Wrong(int stage, int level, int n, string name, string picture, string desc) =>
         [stage, level, 9000 + stage * 100 + level * 10 + n, name, $"Wrong/{picture}", desc];
 
-    /// <summary>Help pages: the help panel shows the pages filed under stage 2, whatever the stage.</summary>
-    private static object?[] Help(int key, string title, string desc) => [2, key, title, $"Help/help{key:00}", desc];
+    /// <summary>Help pages: the help panel shows the pages filed under one stage, whatever the stage.</summary>
+    private static object?[] Help(int key, string title, string desc) => [ImageRules.HelpStage, key, title, $"Help/help{key:00}", desc];
 }

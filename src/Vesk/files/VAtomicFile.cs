@@ -1,3 +1,5 @@
+using Vesk.Platform;
+
 namespace Vesk;
 
 /// <summary>
@@ -9,7 +11,7 @@ internal static class VAtomicFile
     public static void Write(string path, Action<Stream> write)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string temp = TempPathFor(path);
+        string temp = TempFileName.For(path);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -29,7 +31,7 @@ internal static class VAtomicFile
     public static async Task WriteAsync(string path, Func<Stream, Task> write)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string temp = TempPathFor(path);
+        string temp = TempFileName.For(path);
         try
         {
             await using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, useAsync: true))
@@ -44,22 +46,6 @@ internal static class VAtomicFile
             TryDelete(temp);
             throw;
         }
-    }
-
-    /// <summary>Characters of the target's name kept in the temporary name; the random part makes it unique.</summary>
-    private const int TempNameChars = 32;
-
-    /// <summary>
-    /// A fresh hidden name in the target's folder (same volume, so the move is a rename). It keeps only the start
-    /// of the target's name, so a name near the file system's length limit still has a temporary name that fits.
-    /// </summary>
-    public static string TempPathFor(string path)
-    {
-        string full = Path.GetFullPath(path);
-        string dir = Path.GetDirectoryName(full) ?? ".";
-        string name = Path.GetFileName(full);
-        if (name.Length > TempNameChars) name = name[..(char.IsHighSurrogate(name[TempNameChars - 1]) ? TempNameChars - 1 : TempNameChars)];
-        return Path.Combine(dir, $".{name}.{Guid.NewGuid():N}.tmp");
     }
 
     public static void TryDelete(string path)

@@ -79,7 +79,7 @@ public partial class VFile : IDisposable
 
     private FileStream OpenPendingWrite()
     {
-        _pendingTemp = VAtomicFile.TempPathFor(_fullname);
+        _pendingTemp = TempFileName.For(_fullname);
         return new FileStream(_pendingTemp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
     }
 

@@ -220,12 +220,8 @@ public static class DesktopRun
         + "DISPLAY=\":$(cat .display)\" sh -c \"$game\" sh \"$@\"; status=$?; "
         + "kill $xvfb 2>/dev/null; wait $xvfb 2>/dev/null; exit $status";
 
-    private static string? FindWhyNoScreen()
-    {
-        foreach (string tool in new[] { "Xvfb" })
-            if (!OnPath(tool)) return $"No virtual X screen can be made: {tool} is not installed (Debian package xvfb).";
-        return null;
-    }
+    private static string? FindWhyNoScreen() =>
+        OnPath("Xvfb") ? null : "No virtual X screen can be made: Xvfb is not installed (Debian package xvfb).";
 
     public static void SkipWithout(string tool, string package) =>
         Skip.IfNot(OnPath(tool), $"{tool} is not installed (Debian package {package}).");

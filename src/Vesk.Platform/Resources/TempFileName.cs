@@ -1,9 +1,10 @@
-namespace Vesk.Platform.Desktop;
+namespace Vesk.Platform;
 
 /// <summary>
-/// Temporary names for files written whole and then renamed into place. Only the start of the target's name is
-/// kept, so a target whose name is near the file system's limit (255 bytes; 80 Korean letters are 240) still
-/// has a temporary name that fits; the random part keeps it unique.
+/// Temporary names for files written whole and then renamed into place (the framework's atomic writes and the
+/// desktop's caches share them). Only the start of the target's name is kept, so a target whose name is near the
+/// file system's limit (255 bytes; 80 Korean letters are 240) still has a temporary name that fits; the random
+/// part keeps it unique.
 /// </summary>
 public static class TempFileName
 {
