@@ -239,27 +239,32 @@ public partial class InputField : Selectable, ISelectedUpdateTarget, IScrollTarg
     private string Admit(string s)
     {
         var sb = new StringBuilder(s.Length);
-        string before = _text[..SelStart], after = _text[SelEnd..];
+        ReadOnlySpan<char> before = _text.AsSpan(0, SelStart), after = _text.AsSpan(SelEnd);
+        // A number takes one sign and one decimal point: whether the text around the insertion, or what went in, has one.
+        bool hasMinus = before.Contains('-') || after.Contains('-'), hasPoint = before.Contains('.') || after.Contains('.');
         foreach (char c in s)
         {
             if ((c is '\n' or '\r') && !multiLine) continue;
             if (c != '\n' && char.IsControl(c)) continue;
-            if (!Accepts(c, before.Length + sb.Length, before + sb + after)) continue;
+            if (!Accepts(c, before.Length + sb.Length, hasMinus, hasPoint)) continue;
             sb.Append(c);
+            hasMinus |= c == '-';
+            hasPoint |= c == '.';
         }
+        string admitted = sb.ToString();
         if (characterLimit > 0)
         {
             int room = characterLimit - (before.Length + after.Length);
             if (room <= 0) return "";
-            if (sb.Length > room) return sb.ToString()[..TextElements.FitLength(sb.ToString(), room)];
+            if (admitted.Length > room) return admitted[..TextElements.FitLength(admitted, room)];
         }
-        return sb.ToString();
+        return admitted;
     }
 
-    private bool Accepts(char c, int at, string current) => _contentType switch
+    private bool Accepts(char c, int at, bool hasMinus, bool hasPoint) => _contentType switch
     {
-        InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && at == 0 && !current.Contains('-')),
-        InputContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && at == 0 && !current.Contains('-')) || (c == '.' && !current.Contains('.')),
+        InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && at == 0 && !hasMinus),
+        InputContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && at == 0 && !hasMinus) || (c == '.' && !hasPoint),
         InputContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
         _ => true,
     };
